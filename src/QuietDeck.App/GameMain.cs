@@ -1,0 +1,127 @@
+using QuietDeck.Core;
+using QuietDeck.Desktop.Window;
+using QuietDeck.Engine;
+using QuietDeck.Engine.Hosting;
+using QuietDeck.Engine.Storage;
+
+namespace QuietDeck.App;
+
+/// <summary>Wires a host (window or headless) to the game and runs it.</summary>
+public static class GameMain
+{
+    const string Usage = """
+        Usage: QuietDeck [options]
+          (no options)              play in a window
+          --headless [--frames N]   run without a window (N frames, default 600)
+          --smoke FILE.png [--frames N] [--level N]
+                                    run N frames in the window (default 120), save a screenshot, exit
+          --help                    this text
+        """;
+
+    public static int Run(string[] args)
+    {
+        var options = HostOptions.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        if (options.Help) { Console.WriteLine(Usage); return 0; }
+
+        if (!options.Headless && !DisplayCheck.HasDisplay(out var reason))
+        {
+            Console.Error.WriteLine($"Quiet Deck needs a desktop display to open its window, and none is reachable ({reason}). " +
+                                    "Run it inside a desktop session, under Xvfb (xvfb-run -a dotnet run --project src/QuietDeck.App), " +
+                                    "or without a window: dotnet run --project src/QuietDeck.App -- --headless");
+            return 1;
+        }
+
+        using var fileLog = new FileLogSink(AppPaths.StateDir);
+        Log.AddSink(fileLog);
+        Application.DeviceLanguage = Application.LanguageFromEnvironment(Environment.GetEnvironmentVariable);
+        using var store = SqliteKeyValueStore.Open(AppPaths.StoreFile);
+        KeyValueStore.Current = store;
+
+        try
+        {
+            return options.Headless ? RunHeadless(options) : RunWindow(options);
+        }
+        finally
+        {
+            store.Flush();
+        }
+    }
+
+    static int RunHeadless(HostOptions options)
+    {
+        var backend = new HeadlessBackend();
+        var loop = new EngineLoop(backend, new FixedFrameClock(1f / 60f));
+        GameBootstrap.Boot();
+        int frames = options.Frames ?? 600;
+        for (int i = 0; i < frames && loop.Running; i++) loop.Frame();
+        Log.Info($"Headless run finished after {backend.FramesPresented} frames");
+        return 0;
+    }
+
+    static int RunWindow(HostOptions options)
+    {
+        using var backend = new RaylibBackend();
+        var loop = new EngineLoop(backend, new RealFrameClock());
+        GameBootstrap.Boot();
+        if (options.SmokeFile != null)
+        {
+            int frames = options.Frames ?? 120;
+            for (int i = 0; i < frames && loop.Running; i++)
+            {
+                if (i == frames - 1) backend.RequestScreenshot(options.SmokeFile);
+                loop.Frame();
+            }
+            return File.Exists(options.SmokeFile) ? 0 : 1;
+        }
+        loop.Run();
+        return 0;
+    }
+}
+
+public sealed class HostOptions
+{
+    public bool Headless { get; private set; }
+    public bool Help { get; private set; }
+    public string? SmokeFile { get; private set; }
+    public int? Frames { get; private set; }
+    public int? Level { get; private set; }
+
+    public static HostOptions? Parse(string[] args, out string error)
+    {
+        var o = new HostOptions();
+        error = "";
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 >= args.Length) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--help" or "-h": o.Help = true; break;
+                case "--smoke":
+                    o.SmokeFile = Next();
+                    if (o.SmokeFile == null) { error = "--smoke needs a file name"; return null; }
+                    break;
+                case "--frames":
+                    if (!int.TryParse(Next(), out var f) || f < 1) { error = "--frames needs a whole number of 1 or more"; return null; }
+                    o.Frames = f; break;
+                case "--level":
+                    if (!int.TryParse(Next(), out var l) || l < 1) { error = "--level needs a level number of 1 or more"; return null; }
+                    o.Level = l; break;
+                default:
+                    error = $"unknown option '{a}'"; return null;
+            }
+        }
+        return o;
+    }
+}

@@ -1,0 +1,3 @@
+using QuietDeck.App;
+
+return GameMain.Run(args);

@@ -1,0 +1,43 @@
+using QuietDeck.Engine.Input;
+using QuietDeck.Engine.Rendering;
+
+namespace QuietDeck.Engine.Hosting;
+
+/// <summary>What a host platform supplies: devices in, pixels out.</summary>
+public interface IPlatformBackend
+{
+    /// <summary>Fills the snapshot with this frame's device state.</summary>
+    void PollInput(InputSnapshot snapshot);
+    /// <summary>Draws the render list and presents.</summary>
+    void Present(DrawList list);
+    /// <summary>Measures a text line in pixels for the given font and size.</summary>
+    float MeasureText(string text, float size, int fontId);
+    /// <summary>True when the window was closed.</summary>
+    bool CloseRequested { get; }
+    /// <summary>Waits so the frame rate stays near the target; a headless backend returns at once.</summary>
+    void WaitForNextFrame(int targetFrameRate);
+}
+
+/// <summary>Engine-wide systems stepped by the frame loop (physics registers here).</summary>
+public interface IFixedStepSystem
+{
+    /// <summary>One physics step, followed by its trigger callbacks.</summary>
+    void FixedStep(float dt);
+}
+
+/// <summary>The UI event system: sees the input before the game and may consume the pointer.</summary>
+public interface IUiInputSystem
+{
+    void ProcessInput(InputSnapshot snapshot);
+}
+
+/// <summary>Text measuring for layout, set by the host (the headless one estimates).</summary>
+public static class TextMetrics
+{
+    public static Func<string, float, int, float> Measure { get; set; } = Estimate;
+
+    /// <summary>A rough width: half the size per character.</summary>
+    public static float Estimate(string text, float size, int fontId) => text.Length * size * 0.5f;
+
+    public static float MeasureWidth(string text, float size, int fontId = 0) => Measure(text, size, fontId);
+}

@@ -1,0 +1,112 @@
+using QuietDeck.Engine.Input;
+using QuietDeck.Engine.Rendering;
+using QuietDeck.Engine.Scenes;
+
+namespace QuietDeck.Engine.Hosting;
+
+/// <summary>
+/// One frame, in this order: input, UI input, scene loads, starts, fixed steps (with trigger callbacks),
+/// updates, routines, late updates, render list, end-of-frame routines, destruction, present.
+/// </summary>
+public sealed class EngineLoop
+{
+    /// <summary>Fixed steps one frame may take, so a slow frame cannot spiral.</summary>
+    public const int MaxFixedStepsPerFrame = 8;
+
+    static readonly List<IFixedStepSystem> s_FixedSystems = new();
+    static readonly List<Action> s_FrameHooks = new();
+
+    readonly IPlatformBackend m_Backend;
+    readonly IFrameClock m_Clock;
+    readonly InputSnapshot m_Snapshot = new();
+    double m_FixedAccumulator;
+
+    public static IUiInputSystem? UiInput { get; set; }
+    public IPlatformBackend Backend => m_Backend;
+    public InputSnapshot Snapshot => m_Snapshot;
+    public bool Running { get; private set; } = true;
+
+    public EngineLoop(IPlatformBackend backend, IFrameClock clock)
+    {
+        m_Backend = backend;
+        m_Clock = clock;
+        TextMetrics.Measure = backend.MeasureText;
+    }
+
+    public static void AddFixedSystem(IFixedStepSystem s) { if (!s_FixedSystems.Contains(s)) s_FixedSystems.Add(s); }
+    public static void RemoveFixedSystem(IFixedStepSystem s) => s_FixedSystems.Remove(s);
+
+    /// <summary>Work that runs at the start of each frame before the game (audio streaming, dispatcher drains).</summary>
+    public static void AddFrameHook(Action hook) { if (!s_FrameHooks.Contains(hook)) s_FrameHooks.Add(hook); }
+    public static void RemoveFrameHook(Action hook) => s_FrameHooks.Remove(hook);
+
+    /// <summary>Runs frames until the window closes or the application quits.</summary>
+    public void Run()
+    {
+        while (Running)
+        {
+            Frame();
+            m_Backend.WaitForNextFrame(Application.TargetFrameRate);
+        }
+    }
+
+    public void Frame() => Frame(m_Clock.NextDelta());
+
+    public void Frame(float unscaledDelta)
+    {
+        // 1. devices
+        m_Snapshot.ClearEdges();
+        m_Backend.PollInput(m_Snapshot);
+        Time.BeginFrame(unscaledDelta);
+        Input.Input.SetFrame(m_Snapshot);
+        Application.SetPaused(!m_Snapshot.Focused || m_Snapshot.Minimized);
+        if (m_Snapshot.QuitRequested || m_Backend.CloseRequested) Application.Quit();
+
+        for (int i = 0; i < s_FrameHooks.Count; i++) s_FrameHooks[i]();
+
+        // 2. UI sees the pointer first
+        UiInput?.ProcessInput(m_Snapshot);
+
+        // 3. scene loads, then starts of everything created since the last frame
+        SceneManager.ProcessPending();
+        World.RunStarts();
+
+        // 4. fixed steps
+        m_FixedAccumulator += Time.DeltaTime;
+        int steps = 0;
+        while (m_FixedAccumulator >= Time.FixedDeltaTime - 1e-6 && steps < MaxFixedStepsPerFrame)
+        {
+            m_FixedAccumulator -= Time.FixedDeltaTime;
+            steps++;
+            Time.InFixedStep = true;
+            World.RunFixedUpdates();
+            for (int i = 0; i < s_FixedSystems.Count; i++) s_FixedSystems[i].FixedStep(Time.FixedDeltaTime);
+            Time.FixedElapsed += Time.FixedDeltaTime;
+            Time.InFixedStep = false;
+        }
+        if (steps == MaxFixedStepsPerFrame && m_FixedAccumulator > Time.FixedDeltaTime) m_FixedAccumulator = 0;
+
+        // 5-7. updates, routines, late updates
+        World.RunUpdates();
+        Routines.ResumeFrame();
+        World.RunLateUpdates();
+
+        // 8. render list, end-of-frame routines
+        RenderSystem.Build(m_Snapshot.ScreenWidth, m_Snapshot.ScreenHeight);
+        Routines.ResumeEndOfFrame();
+
+        // 9. destruction, present
+        World.FlushDestroyed();
+        m_Backend.Present(RenderSystem.DrawList);
+
+        if (Application.IsQuitting) Running = false;
+    }
+
+    /// <summary>Clears the loop's class-wide registrations (tests).</summary>
+    public static void ResetStatics()
+    {
+        s_FixedSystems.Clear();
+        s_FrameHooks.Clear();
+        UiInput = null;
+    }
+}

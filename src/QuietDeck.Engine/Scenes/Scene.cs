@@ -1,0 +1,143 @@
+namespace QuietDeck.Engine.Scenes;
+
+/// <summary>A set of root scene objects loaded together.</summary>
+public sealed class Scene
+{
+    internal readonly List<SceneObject> m_Roots = new();
+
+    public string Name { get; }
+    public bool IsLoaded { get; internal set; }
+    public IReadOnlyList<SceneObject> Roots => m_Roots;
+
+    internal Scene(string name) { Name = name; }
+
+    public override string ToString() => Name;
+}
+
+/// <summary>Progress of an asynchronous scene load or unload.</summary>
+public sealed class SceneOperation
+{
+    public string SceneName { get; }
+    public bool IsDone { get; internal set; }
+    public Scene? Scene { get; internal set; }
+    public event Action<SceneOperation>? Completed;
+    internal SceneOperation(string name) { SceneName = name; }
+    internal void Complete() { IsDone = true; Completed?.Invoke(this); }
+}
+
+/// <summary>
+/// Scenes are built by code: a builder registered under a scene name fills a fresh scene.
+/// Loads are additive and finish on the next frame; the main scene stays loaded.
+/// </summary>
+public static class SceneManager
+{
+    static readonly Dictionary<string, Action<Scene>> s_Builders = new();
+    static readonly List<Scene> s_Loaded = new();
+    static readonly List<(SceneOperation Op, bool Unload, Scene? Target)> s_Pending = new();
+    static Scene? s_Main;
+    static Scene? s_Persistent;
+    static Scene? s_Active;
+
+    public static Scene MainScene => s_Main ??= CreateLoaded("Main");
+    /// <summary>Objects kept across loads live here.</summary>
+    public static Scene PersistentScene => s_Persistent ??= CreateLoaded("Persistent");
+    public static Scene ActiveScene { get => s_Active ?? MainScene; set => s_Active = value; }
+    public static IReadOnlyList<Scene> LoadedScenes => s_Loaded;
+
+    static Scene CreateLoaded(string name)
+    {
+        var s = new Scene(name) { IsLoaded = true };
+        s_Loaded.Add(s);
+        return s;
+    }
+
+    public static void RegisterBuilder(string sceneName, Action<Scene> build) => s_Builders[sceneName] = build;
+    public static bool HasBuilder(string sceneName) => s_Builders.ContainsKey(sceneName);
+
+    public static Scene? GetSceneByName(string name)
+    {
+        foreach (var s in s_Loaded) if (s.Name == name) return s;
+        return null;
+    }
+
+    /// <summary>Starts loading a scene additively; it is built at the start of the next frame.</summary>
+    public static SceneOperation LoadSceneAsync(string name)
+    {
+        if (!s_Builders.ContainsKey(name)) throw new KeyNotFoundException($"no scene named '{name}'");
+        var op = new SceneOperation(name);
+        s_Pending.Add((op, false, null));
+        return op;
+    }
+
+    /// <summary>Builds a scene now.</summary>
+    public static Scene LoadScene(string name)
+    {
+        if (!s_Builders.TryGetValue(name, out var build)) throw new KeyNotFoundException($"no scene named '{name}'");
+        var scene = new Scene(name);
+        var previous = s_Active;
+        s_Active = scene;
+        try { build(scene); }
+        finally { s_Active = previous; }
+        scene.IsLoaded = true;
+        s_Loaded.Add(scene);
+        return scene;
+    }
+
+    /// <summary>Unloads in the background: objects are destroyed at the end of this frame, done on the next.</summary>
+    public static SceneOperation UnloadSceneAsync(Scene scene)
+    {
+        var op = new SceneOperation(scene.Name) { Scene = scene };
+        foreach (var root in scene.m_Roots.ToArray()) SceneObject.Destroy(root);
+        s_Pending.Add((op, true, scene));
+        return op;
+    }
+
+    /// <summary>Unloads at once, destroying every object of the scene now.</summary>
+    public static void UnloadScene(Scene scene)
+    {
+        if (scene == s_Main || scene == s_Persistent) throw new InvalidOperationException($"scene '{scene.Name}' cannot be unloaded");
+        foreach (var root in scene.m_Roots.ToArray()) SceneObject.DestroyImmediate(root);
+        scene.IsLoaded = false;
+        s_Loaded.Remove(scene);
+        if (s_Active == scene) s_Active = null;
+    }
+
+    /// <summary>Runs pending loads and finishes pending unloads; called by the frame loop.</summary>
+    internal static void ProcessPending()
+    {
+        if (s_Pending.Count == 0) return;
+        var batch = s_Pending.ToArray();
+        s_Pending.Clear();
+        foreach (var (op, unload, target) in batch)
+        {
+            if (unload)
+            {
+                if (target != null)
+                {
+                    target.IsLoaded = false;
+                    s_Loaded.Remove(target);
+                    if (s_Active == target) s_Active = null;
+                }
+                op.Complete();
+            }
+            else
+            {
+                try { op.Scene = LoadScene(op.SceneName); }
+                catch (Exception e) { Log.Error($"Scene '{op.SceneName}' failed to build: {e.Message}"); }
+                op.Complete();
+            }
+        }
+    }
+
+    internal static void Reset()
+    {
+        s_Loaded.Clear();
+        s_Pending.Clear();
+        s_Main = null;
+        s_Persistent = null;
+        s_Active = null;
+    }
+
+    /// <summary>Forgets every registered builder (tests).</summary>
+    public static void ClearBuilders() => s_Builders.Clear();
+}

@@ -1,0 +1,268 @@
+namespace QuietDeck.Engine.Scenes;
+
+/// <summary>
+/// Every live component, in creation order, and the per-frame passes over them.
+/// Class-wide by design; <see cref="Reset"/> puts it back to a fresh process for tests.
+/// </summary>
+public static class World
+{
+    static readonly List<Component> s_Components = new(1024);
+    static readonly List<Component> s_PendingStart = new(256);
+    static readonly List<SceneObject> s_DestroyQueue = new(64);
+    static readonly List<Component> s_ComponentDestroyQueue = new(16);
+    static int s_NextOrder;
+    static int s_NullCount;
+    static readonly List<Action> s_ResetHooks = new();
+
+    public static int ComponentCount => s_Components.Count - s_NullCount;
+
+    /// <summary>Registers a hook run by <see cref="Reset"/> (physics, navigation, audio and game statics use it).</summary>
+    public static void OnReset(Action hook) { lock (s_ResetHooks) if (!s_ResetHooks.Contains(hook)) s_ResetHooks.Add(hook); }
+
+    internal static void Register(Component c)
+    {
+        c.m_Order = s_NextOrder++;
+        s_Components.Add(c);
+    }
+
+    internal static void Activate(Component c)
+    {
+        if (c.m_Destroyed) return;
+        if (!c.m_Awakened)
+        {
+            c.m_Awakened = true;
+            try { c.Awake(); }
+            catch (Exception e) { Report(c, "Awake", e); }
+            // Awake may deactivate the object or destroy the component
+            if (c.m_Destroyed || c.m_SceneObject == null || !c.m_SceneObject.ActiveInHierarchy) return;
+        }
+        if (c.m_Enabled) CallEnable(c);
+    }
+
+    internal static void Deactivate(Component c)
+    {
+        if (c.m_Awakened && c.m_Enabled) CallDisable(c);
+        Routines.StopAllOf(c);
+    }
+
+    internal static void CallEnable(Component c)
+    {
+        if (c.m_EnabledCalled) return;
+        c.m_EnabledCalled = true;
+        try { c.OnEnable(); }
+        catch (Exception e) { Report(c, "OnEnable", e); }
+        if (!c.m_Started && !s_PendingStart.Contains(c)) s_PendingStart.Add(c);
+    }
+
+    internal static void CallDisable(Component c)
+    {
+        if (!c.m_EnabledCalled) return;
+        c.m_EnabledCalled = false;
+        try { c.OnDisable(); }
+        catch (Exception e) { Report(c, "OnDisable", e); }
+    }
+
+    static void Report(Component c, string step, Exception e)
+        => Log.Error($"{c.GetType().Name}.{step} on '{c.m_SceneObject?.Name}' failed: {e}");
+
+    /// <summary>Start() of components created since the last frame.</summary>
+    internal static void RunStarts()
+    {
+        // Starts can create components; those start in this same pass.
+        for (int i = 0; i < s_PendingStart.Count; i++)
+        {
+            var c = s_PendingStart[i];
+            if (c.m_Started || c.m_Destroyed) continue;
+            if (!c.IsActiveAndEnabled) continue;
+            c.m_Started = true;
+            try { c.Start(); }
+            catch (Exception e) { Report(c, "Start", e); }
+        }
+        s_PendingStart.RemoveAll(static c => c.m_Started || c.m_Destroyed);
+    }
+
+    internal static void RunFixedUpdates()
+    {
+        int n = s_Components.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = s_Components[i];
+            if (c == null || !c.m_Started || !c.IsActiveAndEnabled) continue;
+            try { c.FixedUpdate(); }
+            catch (Exception e) { Report(c, "FixedUpdate", e); }
+        }
+    }
+
+    internal static void RunUpdates()
+    {
+        int n = s_Components.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = s_Components[i];
+            if (c == null || !c.m_Started || !c.IsActiveAndEnabled) continue;
+            try { c.Update(); }
+            catch (Exception e) { Report(c, "Update", e); }
+        }
+    }
+
+    internal static void RunLateUpdates()
+    {
+        int n = s_Components.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = s_Components[i];
+            if (c == null || !c.m_Started || !c.IsActiveAndEnabled) continue;
+            try { c.LateUpdate(); }
+            catch (Exception e) { Report(c, "LateUpdate", e); }
+        }
+    }
+
+    internal static void QueueDestroy(SceneObject obj) => s_DestroyQueue.Add(obj);
+
+    internal static void DestroyComponent(Component c)
+    {
+        if (c.m_Destroyed || s_ComponentDestroyQueue.Contains(c)) return;
+        s_ComponentDestroyQueue.Add(c);
+    }
+
+    /// <summary>Removes what was destroyed during the frame.</summary>
+    internal static void FlushDestroyed()
+    {
+        while (s_DestroyQueue.Count > 0 || s_ComponentDestroyQueue.Count > 0)
+        {
+            if (s_ComponentDestroyQueue.Count > 0)
+            {
+                var comps = s_ComponentDestroyQueue.ToArray();
+                s_ComponentDestroyQueue.Clear();
+                foreach (var c in comps) DestroyComponentNow(c);
+            }
+            if (s_DestroyQueue.Count > 0)
+            {
+                var objs = s_DestroyQueue.ToArray();
+                s_DestroyQueue.Clear();
+                foreach (var o in objs) if (!o.m_Destroyed) DestroyNow(o);
+            }
+        }
+        if (s_NullCount > 256 && s_NullCount > s_Components.Count / 4) Compact();
+    }
+
+    static void DestroyComponentNow(Component c)
+    {
+        if (c.m_Destroyed) return;
+        if (c.m_Awakened && c.m_Enabled && c.m_SceneObject!.ActiveInHierarchy) CallDisable(c);
+        Routines.StopAllOf(c);
+        if (c.m_Awakened)
+        {
+            try { c.OnDestroy(); }
+            catch (Exception e) { Report(c, "OnDestroy", e); }
+        }
+        c.m_Destroyed = true;
+        c.m_SceneObject!.m_Components.Remove(c);
+        Unregister(c);
+    }
+
+    internal static void DestroyNow(SceneObject obj)
+    {
+        obj.m_Destroying = true;
+        foreach (var child in obj.Transform.m_Children.ToArray()) DestroyNow(child.SceneObject);
+        bool active = obj.ActiveInHierarchy;
+        foreach (var c in obj.m_Components.ToArray())
+        {
+            if (c.m_Destroyed) continue;
+            if (active && c.m_Awakened && c.m_Enabled) CallDisable(c);
+            Routines.StopAllOf(c);
+            if (c.m_Awakened)
+            {
+                try { c.OnDestroy(); }
+                catch (Exception e) { Report(c, "OnDestroy", e); }
+            }
+            c.m_Destroyed = true;
+            Unregister(c);
+        }
+        obj.m_Components.Clear();
+        obj.m_Destroyed = true;
+        var parent = obj.Transform.Parent;
+        if (parent != null) parent.m_Children.Remove(obj.Transform);
+        else obj.m_Scene.m_Roots.Remove(obj);
+    }
+
+    static void Unregister(Component c)
+    {
+        int i = s_Components.IndexOf(c);
+        if (i >= 0) { s_Components[i] = null!; s_NullCount++; }
+        s_PendingStart.Remove(c);
+    }
+
+    static void Compact()
+    {
+        s_Components.RemoveAll(static c => c == null);
+        s_NullCount = 0;
+    }
+
+    /// <summary>First component of type T on an active object in any loaded scene, in creation order.</summary>
+    public static T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var c in s_Components)
+        {
+            if (c == null || c.m_Destroyed) continue;
+            if (c is T t && (includeInactive || c.m_SceneObject!.ActiveInHierarchy)) return t;
+        }
+        return null;
+    }
+
+    public static void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        foreach (var c in s_Components)
+        {
+            if (c == null || c.m_Destroyed) continue;
+            if (c is T t && (includeInactive || c.m_SceneObject!.ActiveInHierarchy)) results.Add(t);
+        }
+    }
+
+    public static List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        FindAll(list, includeInactive);
+        return list;
+    }
+
+    internal static SceneObject? FindByName(string name)
+    {
+        foreach (var scene in SceneManager.LoadedScenes)
+            foreach (var root in scene.m_Roots)
+            {
+                var found = FindIn(root, name);
+                if (found != null) return found;
+            }
+        return null;
+    }
+
+    static SceneObject? FindIn(SceneObject obj, string name)
+    {
+        if (!obj.ActiveInHierarchy) return null;
+        if (obj.Name == name) return obj;
+        foreach (var child in obj.Transform.m_Children)
+        {
+            var f = FindIn(child.SceneObject, name);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    /// <summary>Clears every scene, component, routine and clock, and runs the registered reset hooks.</summary>
+    public static void Reset()
+    {
+        s_Components.Clear();
+        s_PendingStart.Clear();
+        s_DestroyQueue.Clear();
+        s_ComponentDestroyQueue.Clear();
+        s_NullCount = 0;
+        s_NextOrder = 0;
+        Routines.Reset();
+        SceneManager.Reset();
+        Time.Reset();
+        Action[] hooks;
+        lock (s_ResetHooks) hooks = s_ResetHooks.ToArray();
+        foreach (var h in hooks) h();
+    }
+}
