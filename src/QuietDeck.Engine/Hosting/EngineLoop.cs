@@ -63,6 +63,7 @@ public sealed class EngineLoop
         if (m_Snapshot.QuitRequested || m_Backend.CloseRequested) Application.Quit();
 
         for (int i = 0; i < s_FrameHooks.Count; i++) s_FrameHooks[i]();
+        QuietDeck.Engine.Audio.Audio.Output.Update();
 
         // 2. UI sees the pointer first
         UiInput?.ProcessInput(m_Snapshot);

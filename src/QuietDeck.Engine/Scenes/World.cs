@@ -261,6 +261,13 @@ public static class World
         Routines.Reset();
         SceneManager.Reset();
         Time.Reset();
+        QuietDeck.Engine.Input.Input.Reset();
+        QuietDeck.Engine.Rendering.Camera.ResetAll();
+        QuietDeck.Engine.Rendering.RenderSystem.Reset();
+        QuietDeck.Engine.Hosting.EngineLoop.ResetStatics();
+        QuietDeck.Engine.Storage.KeyValueStore.Reset();
+        QuietDeck.Engine.Audio.Audio.Reset();
+        Application.Reset();
         Action[] hooks;
         lock (s_ResetHooks) hooks = s_ResetHooks.ToArray();
         foreach (var h in hooks) h();
