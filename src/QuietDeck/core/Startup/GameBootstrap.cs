@@ -1,0 +1,43 @@
+using QuietDeck.Engine;
+using QuietDeck.Engine.Scenes;
+using QuietDeck.UI;
+
+namespace QuietDeck.Core;
+
+/// <summary>
+/// Builds the main scene: the dispatcher first (so service callbacks have somewhere to land),
+/// then the start-up object and the first screen. The same path runs in the window and headless.
+/// </summary>
+public static class GameBootstrap
+{
+    public const string MainSceneName = "Main";
+
+    public static SceneObject? Root { get; private set; }
+
+    public static void Boot()
+    {
+        Log.Info("Quiet Deck starting");
+        ThreadDispatcher.Init();
+        Root = new SceneObject("Managers");
+        // The managers are created before the start-up object, whose creation step fills the registry from them.
+        Root.AddComponent<CommandManager>();
+        Root.AddComponent<InputManager>();
+        Root.AddComponent<PlayerPrefsManager>();
+        Root.AddComponent<Managers>();
+        var title = new SceneObject("TitleScreen");
+        title.AddComponent<UITitleScreen>();
+    }
+
+    /// <summary>Every class-wide value of the game back to a fresh process (tests call this after World.Reset).</summary>
+    public static void ResetStatics()
+    {
+        Root = null;
+        ThreadDispatcher.ResetStatics();
+        Managers.ResetStatics();
+        SingletonResets.ResetAll();
+        PlayerPrefsManager.ResetStatics();
+        CommandManager.ResetStatics();
+        InputManager.ResetStatics();
+        EventManager.ResetForTests();
+    }
+}

@@ -1,0 +1,117 @@
+using System.Collections;
+using QuietDeck.Engine;
+using QuietDeck.Engine.Scenes;
+using QuietDeck.Engine.Storage;
+using QuietDeck.Localization;
+
+namespace QuietDeck.Core;
+
+/// <summary>
+/// The start-up object on the main scene's root. It fills the registry of long-lived managers,
+/// loads the saved progress and runs the start-up routine that waits for the managers to be ready.
+/// </summary>
+public sealed class Managers : Component
+{
+    const float k_PollInterval = 0.1f;
+
+    // Registry slots: filled once, in the creation step, and never changed afterwards.
+    // The managers of later subsystems get their slot here as they arrive.
+    public static InputManager? InputManager { get; private set; }
+    public static CommandManager? CommandManager { get; private set; }
+
+    /// <summary>False from creation until the start-up routine has finished.</summary>
+    public static bool IsInit { get; private set; }
+
+    readonly List<IGameManager> managers = new();
+
+    /// <summary>The managers the start-up waits for, in start order.</summary>
+    public IReadOnlyList<IGameManager> StartupManagers => managers;
+
+    protected override void Awake()
+    {
+        IsInit = false;
+
+        // frame pacing: no vertical sync, sixty frames a second
+        Application.VSyncCount = 0;
+        Application.TargetFrameRate = 60;
+
+        // Skipped until the services exist: FacebookManager.InitAsync() and LocalNotificationManager.Init().
+
+        PlayerPrefsManager.Subscribe();
+
+        managers.Clear();
+        FillRegistry();
+
+        // Skipped until customization exists: CharacterCustomization.Setup(), which must subscribe before the load.
+        PlayerPrefsManager.LoadAll();
+        // Skipped until achievements exist: AchievementManager.Init(), which reads what the load defaulted.
+
+        // Start order; to follow CommandManager as they arrive: ObjectManager, MissionManager,
+        // EconomyManager, CharacterCustomizationManager, UIManager.
+        AddStartupManager(CommandManager);
+
+        PickFirstLanguage();
+
+        StartRoutine(StartUp());
+    }
+
+    protected override void Start() => PlayerPrefsManager.LoadLater();
+
+    void FillRegistry()
+    {
+        CommandManager = SceneObject.GetComponent<CommandManager>();
+        InputManager = SceneObject.GetComponentInChildren<InputManager>(includeInactive: true);
+    }
+
+    void AddStartupManager(IGameManager? manager)
+    {
+        // A manager missing from the hierarchy cannot become ready; waiting for it would hang the start-up.
+        if (manager != null) managers.Add(manager);
+        else Log.Error("Start-up manager missing from the Managers hierarchy");
+    }
+
+    static void PickFirstLanguage()
+    {
+        LocalizationManager.LanguageStore = PlayerPrefsLanguageStore.Shared;
+        if (KeyValueStore.Current.HasKey(PlayerPrefsManager.SELECTED_LANGUAGE_KEY)) return;
+        int device = LanguageCodes.FromIsoCode(Application.DeviceLanguage);
+        LocalizationManager.MenuLanguage = DeviceLanguage.FirstStartLanguage(device);
+    }
+
+    IEnumerator StartUp()
+    {
+        var wait = new WaitForSeconds(k_PollInterval);
+
+        QuietDeck.Engine.Audio.Audio.Output.MasterVolume = 0f;
+        Time.TimeScale = 1f;
+        yield return wait;
+
+        EventManager.NotifyEvent(LoadingEvents.ON_LOADING_STARTED);
+        for (int i = 0; i < managers.Count; i++) StartRoutine(managers[i].Init());
+
+        // The check comes before each wait, so one more wait follows the poll that found all ready.
+        int readyCount = 0;
+        while (readyCount < managers.Count)
+        {
+            int ready = 0;
+            for (int i = 0; i < managers.Count; i++)
+                if (managers[i].IsReady()) ready++;
+            if (ready > readyCount) readyCount = ready;
+            yield return wait;
+        }
+
+        // Skipped until mini quests exist: MiniQuestManager.Init().
+        // Skipped until the opening story exists: find UIInitialStory and call its Init().
+
+        EventManager.NotifyEvent(LoadingEvents.ON_LOADING_FINISHED);
+        QuietDeck.Engine.Audio.Audio.Output.MasterVolume = 1f;
+        IsInit = true;
+    }
+
+    internal static void ResetStatics()
+    {
+        IsInit = false;
+        InputManager = null;
+        CommandManager = null;
+    }
+}

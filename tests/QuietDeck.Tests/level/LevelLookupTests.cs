@@ -1,0 +1,57 @@
+using QuietDeck.Engine;
+using QuietDeck.Level;
+
+namespace QuietDeck.Tests.level;
+
+[Collection(GameCollection.Name)]
+public sealed class LevelLookupTests : IClassFixture<ShippedLevelData>, IDisposable
+{
+    readonly ShippedLevelData m_Data;
+    readonly MemoryLogSink m_Log = new();
+
+    public LevelLookupTests(ShippedLevelData data)
+    {
+        m_Data = data;
+        LevelInfo.cache = data.Database;
+        Log.SetSinks(m_Log);
+    }
+
+    public void Dispose()
+    {
+        LevelInfo.cache = null!;
+        Log.SetSinks(new ConsoleLogSink());
+    }
+
+    [Fact]
+    public void Waves_find_their_level_assets_through_the_mapper()
+    {
+        Assert.Equal(0, LevelInfo.GetLevelOfWave(0)!.LevelID);
+        Assert.Equal(6, LevelInfo.GetLevelOfWave(4)!.LevelID);
+        Assert.Equal(0, LevelInfo.GetLevelOfWaveNumber(20)!.LevelID);
+        Assert.Equal(LevelInfo.GetLevelOfWave(5)!.MeteoriteIDs, LevelInfo.GetMeteoriteIDs(5));
+    }
+
+    [Fact]
+    public void Special_waves_use_the_special_list_by_index()
+    {
+        Assert.Same(m_Data.Database.SpecialTargetLevelInfos[2], LevelInfo.GetLevelOfWaveNumber(20002));
+        Assert.Null(LevelInfo.GetLevelOfWaveNumber(20003));   // only three special levels so far
+        Assert.Single(m_Log.Errors);
+    }
+
+    [Fact]
+    public void The_first_thirty_levels_are_shipped_in_play_order()
+    {
+        int[] order = [0, 1, 2, 3, 6, 7, 77, 97, 9, 111, 44, 11, 65, 19, 68, 24, 74, 60, 78, 110, 8, 66, 4, 5, 115, 69, 112, 113, 10, 114];
+        for (int k = 0; k < order.Length; k++)
+            Assert.Equal(order[k], LevelInfo.GetLevelOfWave(k)?.LevelID);
+        Assert.Null(LevelInfo.GetLevelOfWave(30));   // not authored yet
+    }
+
+    [Fact]
+    public void Collectible_lists_of_a_missing_level_are_empty_not_a_crash()
+    {
+        Assert.Empty(LevelInfo.GetDiskIDs(60));
+        Assert.Empty(LevelInfo.GetPinkAgentIDs(-3));
+    }
+}

@@ -1,0 +1,54 @@
+using QuietDeck.Engine;
+using QuietDeck.Localization;
+
+namespace QuietDeck.Tests.Localization;
+
+/// <summary>The manager and the log are class-wide, so these tests never run side by side.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class LocalizationCollection
+{
+    public const string Name = "Localization";
+}
+
+/// <summary>Gives each test a fresh manager with a small table and captures the log.</summary>
+public abstract class LocalizationTestBase : IDisposable
+{
+    protected readonly MemoryLogSink LogLines = new();
+    protected readonly MemoryLanguageStore Store = new();
+
+    protected LocalizationTestBase()
+    {
+        LocalizationManager.Reset();
+        LocalizationInfoAsset.ListenerExists = _ => true;
+        LocalizationManager.LanguageStore = Store;
+        Log.AddSink(LogLines);
+    }
+
+    public void Dispose()
+    {
+        Log.RemoveSink(LogLines);
+        LocalizationInfoAsset.ListenerExists = _ => true;
+        LocalizationManager.Reset();
+        GC.SuppressFinalize(this);
+    }
+
+    protected static LocalizationInfoAsset Table(params PhraseInfo[] phrases) => new(phrases);
+
+    protected LocalizationInfoAsset UseTable(params PhraseInfo[] phrases)
+    {
+        var asset = Table(phrases);
+        LocalizationManager.Use(asset);
+        return asset;
+    }
+
+    protected sealed class CountingListener : ILanguageChangeListener
+    {
+        public int Calls;
+        public Action? OnCall;
+        public void OnLanguageChanged()
+        {
+            Calls++;
+            OnCall?.Invoke();
+        }
+    }
+}
