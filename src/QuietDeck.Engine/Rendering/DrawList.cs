@@ -16,7 +16,14 @@ public enum DrawKind : byte
     Texture,
     ClipBegin,
     ClipEnd,
+    /// <summary>Triangles like <see cref="Triangles"/>, sampling TextureId at the per-vertex UVs (0..1, repeating if the texture repeats).</summary>
+    TexturedTriangles,
+    /// <summary>Switches how following commands blend (Start holds the <see cref="BlendMode"/>) until the next switch.</summary>
+    Blend,
 }
+
+/// <summary>How a colour combines with what is below it.</summary>
+public enum BlendMode : byte { Alpha, Additive }
 
 /// <summary>Which coordinates a command is in: world units through the camera, or window pixels (y down).</summary>
 public enum DrawSpace : byte { World, Screen }
@@ -50,6 +57,7 @@ public sealed class DrawList
     DrawCommand[] m_Commands = new DrawCommand[1024];
     Vector2[] m_Vertices = new Vector2[4096];
     Color[] m_VertexColors = new Color[4096];
+    Vector2[] m_UVs = new Vector2[4096];
     int m_Count;
     int m_VertexCount;
 
@@ -58,6 +66,8 @@ public sealed class DrawList
     public ReadOnlySpan<DrawCommand> Commands => new(m_Commands, 0, m_Count);
     public ReadOnlySpan<Vector2> Vertices => new(m_Vertices, 0, m_VertexCount);
     public ReadOnlySpan<Color> VertexColors => new(m_VertexColors, 0, m_VertexCount);
+    /// <summary>Texture coordinates, meaningful for the vertices of textured triangles.</summary>
+    public ReadOnlySpan<Vector2> UVs => new(m_UVs, 0, m_VertexCount);
     public ref DrawCommand this[int i] => ref m_Commands[i];
 
     /// <summary>The camera the world commands are seen through.</summary>
@@ -95,6 +105,7 @@ public sealed class DrawList
         while (size < need) size *= 2;
         Array.Resize(ref m_Vertices, size);
         Array.Resize(ref m_VertexColors, size);
+        Array.Resize(ref m_UVs, size);
     }
 
     /// <summary>Reserves room for triangles; write vertices and colours into the returned spans.</summary>
@@ -108,6 +119,28 @@ public sealed class DrawList
         vertices = new Span<Vector2>(m_Vertices, m_VertexCount, vertexCount);
         colors = new Span<Color>(m_VertexColors, m_VertexCount, vertexCount);
         m_VertexCount += vertexCount;
+    }
+
+    /// <summary>Reserves room for triangles that sample a texture at per-vertex UVs.</summary>
+    public void AddTexturedTriangles(Texture texture, int vertexCount, out Span<Vector2> vertices, out Span<Vector2> uvs, out Span<Color> colors)
+    {
+        EnsureVertices(vertexCount);
+        ref var c = ref Add(DrawKind.TexturedTriangles);
+        c.Start = m_VertexCount;
+        c.Count = vertexCount;
+        c.TextureId = texture.Id;
+        c.Color = Color.White;
+        vertices = new Span<Vector2>(m_Vertices, m_VertexCount, vertexCount);
+        uvs = new Span<Vector2>(m_UVs, m_VertexCount, vertexCount);
+        colors = new Span<Color>(m_VertexColors, m_VertexCount, vertexCount);
+        m_VertexCount += vertexCount;
+    }
+
+    /// <summary>Following commands blend this way; switch back to <see cref="BlendMode.Alpha"/> when done.</summary>
+    public void SetBlend(BlendMode mode)
+    {
+        ref var c = ref Add(DrawKind.Blend);
+        c.Start = (int)mode;
     }
 
     public void AddTriangle(Vector2 a, Vector2 b, Vector2 c, Color color)

@@ -10,8 +10,14 @@ public static class RenderSystem
     static readonly List<IScreenDrawable> s_Screen = new(16);
     static readonly RendererComparer s_Comparer = new();
     static readonly ScreenComparer s_ScreenComparer = new();
+    // Sorting through an IComparer wraps it in a new delegate on every call; a cached delegate does not.
+    static readonly Comparison<Renderer> s_Compare = s_Comparer.Compare;
+    static readonly Comparison<IScreenDrawable> s_ScreenCompare = s_ScreenComparer.Compare;
 
     public static DrawList DrawList { get; } = new();
+
+    // A world reset drops every component without disable calls, so the lists that mirror them go too.
+    static RenderSystem() => World.OnReset(Reset);
 
     public static void AddScreenDrawable(IScreenDrawable d) { if (!s_Screen.Contains(d)) s_Screen.Add(d); }
     public static void RemoveScreenDrawable(IScreenDrawable d) => s_Screen.Remove(d);
@@ -42,7 +48,7 @@ public static class RenderSystem
                         s_Visible.RemoveAt(i);
                 }
             }
-            s_Visible.Sort(s_Comparer);
+            s_Visible.Sort(s_Compare);
             list.CurrentSpace = DrawSpace.World;
             foreach (var r in s_Visible)
             {
@@ -56,7 +62,7 @@ public static class RenderSystem
             list.WorldView = new CameraView { Center = Vector2.Zero, OrthographicSize = 5, ScreenWidth = screenWidth, ScreenHeight = screenHeight };
         }
         list.CurrentSpace = DrawSpace.Screen;
-        s_Screen.Sort(s_ScreenComparer);
+        s_Screen.Sort(s_ScreenCompare);
         for (int i = 0; i < s_Screen.Count; i++)
         {
             var d = s_Screen[i];
@@ -69,6 +75,8 @@ public static class RenderSystem
 
     internal static void Reset()
     {
+        Camera.ResetAll();
+        QuietDeck.Engine.UI.Canvas.ResetAll();
         s_Visible.Clear();
         s_Screen.Clear();
         DrawList.Clear();

@@ -1,0 +1,156 @@
+using System.Numerics;
+using QuietDeck.Desktop.Rendering;
+using QuietDeck.Engine;
+using QuietDeck.Engine.Hosting;
+using QuietDeck.Engine.Input;
+using QuietDeck.Engine.Rendering;
+using Raylib_cs;
+using EngineKey = QuietDeck.Engine.Input.Key;
+using RlColor = Raylib_cs.Color;
+
+namespace QuietDeck.Desktop.Window;
+
+/// <summary>The desktop window: Raylib polls the devices and draws the render list.</summary>
+public sealed class RaylibBackend : IPlatformBackend, IDisposable
+{
+    static readonly (EngineKey Key, KeyboardKey Raylib)[] s_KeyMap = BuildKeyMap();
+
+    readonly RaylibRenderer m_Renderer = new();
+    string? m_ScreenshotPath;
+    bool m_Disposed;
+
+    /// <summary>Extra screen-space drawing after the render list (debug views).</summary>
+    public Action<DrawList>? Overlay { get; set; }
+    public bool CloseRequested => Raylib.WindowShouldClose();
+    public RaylibRenderer Renderer => m_Renderer;
+
+    public RaylibBackend(string title = "Quiet Deck", int width = 540, int height = 960, bool hidden = false)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, title);
+        // Escape is the device back key, not a way out of the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(270, 400);
+        Raylib.SetTargetFPS(Application.TargetFrameRate);
+        m_Renderer.Initialize();
+        Application.Platform = RuntimePlatform.Desktop;
+    }
+
+    public void PollInput(InputSnapshot s)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        foreach (var (key, rl) in s_KeyMap)
+            s.SetKey(key, Raylib.IsKeyDown(rl), Raylib.IsKeyPressed(rl), Raylib.IsKeyReleased(rl));
+        s.PointerPosition = Raylib.GetMousePosition();
+        s.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        s.PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        s.PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        s.ScrollDelta = Raylib.GetMouseWheelMove();
+        s.ScreenWidth = Raylib.GetScreenWidth();
+        s.ScreenHeight = Raylib.GetScreenHeight();
+        s.Focused = Raylib.IsWindowFocused();
+        s.Minimized = Raylib.IsWindowMinimized();
+        PollGamepad(s);
+    }
+
+    static void PollGamepad(InputSnapshot s)
+    {
+        const int pad = 0;
+        s.GamepadConnected = Raylib.IsGamepadAvailable(pad);
+        if (!s.GamepadConnected)
+        {
+            s.LeftStick = Vector2.Zero;
+            for (int i = 0; i < (int)QuietDeck.Engine.Input.GamepadButton.Count; i++) s.SetButton((QuietDeck.Engine.Input.GamepadButton)i, false, false);
+            return;
+        }
+        var stick = new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+        s.LeftStick = stick.Length() < 0.15f ? Vector2.Zero : stick;
+        Map(s, pad, QuietDeck.Engine.Input.GamepadButton.South, Raylib_cs.GamepadButton.RightFaceDown);
+        Map(s, pad, QuietDeck.Engine.Input.GamepadButton.East, Raylib_cs.GamepadButton.RightFaceRight);
+        Map(s, pad, QuietDeck.Engine.Input.GamepadButton.West, Raylib_cs.GamepadButton.RightFaceLeft);
+        Map(s, pad, QuietDeck.Engine.Input.GamepadButton.North, Raylib_cs.GamepadButton.RightFaceUp);
+        Map(s, pad, QuietDeck.Engine.Input.GamepadButton.LeftShoulder, Raylib_cs.GamepadButton.LeftTrigger1);
+        Map(s, pad, QuietDeck.Engine.Input.GamepadButton.RightShoulder, Raylib_cs.GamepadButton.RightTrigger1);
+        Map(s, pad, QuietDeck.Engine.Input.GamepadButton.Select, Raylib_cs.GamepadButton.MiddleLeft);
+        Map(s, pad, QuietDeck.Engine.Input.GamepadButton.Start, Raylib_cs.GamepadButton.MiddleRight);
+        Map(s, pad, QuietDeck.Engine.Input.GamepadButton.DpadUp, Raylib_cs.GamepadButton.LeftFaceUp);
+        Map(s, pad, QuietDeck.Engine.Input.GamepadButton.DpadDown, Raylib_cs.GamepadButton.LeftFaceDown);
+        Map(s, pad, QuietDeck.Engine.Input.GamepadButton.DpadLeft, Raylib_cs.GamepadButton.LeftFaceLeft);
+        Map(s, pad, QuietDeck.Engine.Input.GamepadButton.DpadRight, Raylib_cs.GamepadButton.LeftFaceRight);
+    }
+
+    static void Map(InputSnapshot s, int pad, QuietDeck.Engine.Input.GamepadButton b, Raylib_cs.GamepadButton rl)
+        => s.SetButton(b, Raylib.IsGamepadButtonDown(pad, rl), Raylib.IsGamepadButtonPressed(pad, rl));
+
+    public void Present(DrawList list)
+    {
+        Raylib.BeginDrawing();
+        m_Renderer.Draw(list);
+        Overlay?.Invoke(list);
+        if (m_ScreenshotPath != null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, m_ScreenshotPath);
+            Raylib.UnloadImage(image);
+            if (ok) Log.Info($"Screenshot saved to {m_ScreenshotPath}");
+            else Log.Error($"Screenshot could not be written to {m_ScreenshotPath}");
+            m_ScreenshotPath = null;
+        }
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Saves the next presented frame as a PNG.</summary>
+    public void RequestScreenshot(string path) => m_ScreenshotPath = Path.GetFullPath(path);
+
+    public float MeasureText(string text, float size, int fontId) => m_Renderer.MeasureText(text, size, fontId);
+
+    // EndDrawing already paces the frame to the target set at start.
+    public void WaitForNextFrame(int targetFrameRate) { }
+
+    public void SetWindowSize(int width, int height) => Raylib.SetWindowSize(width, height);
+
+    static void ToggleFullscreen()
+    {
+        if (!Raylib.IsWindowFullscreen())
+        {
+            int monitor = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        }
+        Raylib.ToggleFullscreen();
+        if (!Raylib.IsWindowFullscreen()) Raylib.SetWindowSize(540, 960);
+    }
+
+    static (EngineKey, KeyboardKey)[] BuildKeyMap()
+    {
+        var list = new List<(EngineKey, KeyboardKey)>();
+        for (int i = 0; i < 26; i++) list.Add((EngineKey.A + i, KeyboardKey.A + i));
+        for (int i = 0; i < 10; i++) list.Add((EngineKey.Digit0 + i, KeyboardKey.Zero + i));
+        for (int i = 0; i < 12; i++) list.Add((EngineKey.F1 + i, KeyboardKey.F1 + i));
+        list.Add((EngineKey.Space, KeyboardKey.Space));
+        list.Add((EngineKey.Enter, KeyboardKey.Enter));
+        list.Add((EngineKey.Escape, KeyboardKey.Escape));
+        list.Add((EngineKey.Tab, KeyboardKey.Tab));
+        list.Add((EngineKey.Backspace, KeyboardKey.Backspace));
+        list.Add((EngineKey.LeftShift, KeyboardKey.LeftShift));
+        list.Add((EngineKey.RightShift, KeyboardKey.RightShift));
+        list.Add((EngineKey.LeftControl, KeyboardKey.LeftControl));
+        list.Add((EngineKey.RightControl, KeyboardKey.RightControl));
+        list.Add((EngineKey.Up, KeyboardKey.Up));
+        list.Add((EngineKey.Down, KeyboardKey.Down));
+        list.Add((EngineKey.Left, KeyboardKey.Left));
+        list.Add((EngineKey.Right, KeyboardKey.Right));
+        return list.ToArray();
+    }
+
+    public void Dispose()
+    {
+        if (m_Disposed) return;
+        m_Disposed = true;
+        m_Renderer.Dispose();
+        Raylib.CloseWindow();
+    }
+}

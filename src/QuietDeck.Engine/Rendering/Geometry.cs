@@ -1,0 +1,86 @@
+using System.Numerics;
+using QuietDeck.Engine.Scenes;
+
+namespace QuietDeck.Engine.Rendering;
+
+/// <summary>Local-to-world mapping of one transform, computed once per draw instead of per vertex.</summary>
+public readonly struct LocalToWorld
+{
+    public readonly Vector2 Position;
+    public readonly Vector2 Scale;
+    public readonly float Cos, Sin, Rotation;
+
+    public LocalToWorld(Vector2 position, float rotation, Vector2 scale)
+    {
+        Position = position; Scale = scale; Rotation = rotation;
+        (Sin, Cos) = MathF.SinCos(rotation * MathUtil.Deg2Rad);
+    }
+
+    public static LocalToWorld Of(Transform t) => new(t.Position, t.Rotation, t.LossyScale);
+
+    public Vector2 Apply(Vector2 local)
+    {
+        float x = local.X * Scale.X, y = local.Y * Scale.Y;
+        return new Vector2(Position.X + x * Cos - y * Sin, Position.Y + x * Sin + y * Cos);
+    }
+}
+
+/// <summary>Outlines of shapes as point lists, for shapes the backend has no rotated primitive for.</summary>
+public static class Shapes
+{
+    public const int CornerSegments = 6;
+    /// <summary>Points <see cref="RoundedRect"/> writes at most.</summary>
+    public const int RoundedRectPoints = 4 * (CornerSegments + 1);
+
+    /// <summary>A rounded rectangle's outline, counter-clockwise, centred on the origin. Returns the point count.</summary>
+    public static int RoundedRect(Vector2 size, float radius, Span<Vector2> dst)
+    {
+        float hx = size.X * 0.5f, hy = size.Y * 0.5f;
+        radius = Math.Clamp(radius, 0f, MathF.Min(hx, hy));
+        if (radius <= 1e-5f)
+        {
+            dst[0] = new(hx, -hy); dst[1] = new(hx, hy); dst[2] = new(-hx, hy); dst[3] = new(-hx, -hy);
+            return 4;
+        }
+        int n = 0;
+        Span<Vector2> centers = [new(hx - radius, -hy + radius), new(hx - radius, hy - radius), new(-hx + radius, hy - radius), new(-hx + radius, -hy + radius)];
+        for (int corner = 0; corner < 4; corner++)
+        {
+            float start = -90f + corner * 90f;
+            for (int s = 0; s <= CornerSegments; s++)
+            {
+                float a = (start + 90f * s / CornerSegments) * MathUtil.Deg2Rad;
+                dst[n++] = centers[corner] + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
+            }
+        }
+        return n;
+    }
+
+    /// <summary>A regular polygon approximating a circle, counter-clockwise. Returns the point count.</summary>
+    public static int Circle(float radius, int segments, Span<Vector2> dst)
+    {
+        for (int i = 0; i < segments; i++)
+        {
+            var (s, c) = MathF.SinCos(MathF.Tau * i / segments);
+            dst[i] = new Vector2(c, s) * radius;
+        }
+        return segments;
+    }
+
+    /// <summary>Maps local points to world in place.</summary>
+    public static void ToWorld(Span<Vector2> points, in LocalToWorld m)
+    {
+        for (int i = 0; i < points.Length; i++) points[i] = m.Apply(points[i]);
+    }
+
+    /// <summary>Emits a thick polyline as quads (plus round joints when <paramref name="joints"/>).</summary>
+    public static void Polyline(DrawList list, ReadOnlySpan<Vector2> points, bool closed, float width, Color color, bool joints)
+    {
+        int n = points.Length;
+        if (n < 2) return;
+        int segs = closed ? n : n - 1;
+        for (int i = 0; i < segs; i++) list.AddLine(points[i], points[(i + 1) % n], width, color);
+        if (!joints) return;
+        for (int i = closed ? 0 : 1; i < (closed ? n : n - 1); i++) list.AddCircle(points[i], width * 0.5f, color);
+    }
+}

@@ -1,0 +1,207 @@
+using System.Numerics;
+using QuietDeck.Engine.Rendering;
+using QuietDeck.Engine.Scenes;
+
+namespace QuietDeck.Engine.UI;
+
+/// <summary>Something a UI element draws, in the order of its components.</summary>
+public interface IUIDrawable
+{
+    void DrawUI(UIDrawContext ctx, UIRect rect);
+}
+
+/// <summary>Runs after an element is placed and before its children are, so it can arrange them.</summary>
+public interface IUILayoutHook
+{
+    void OnLayout(UIRect rect);
+}
+
+/// <summary>Converts canvas units to window pixels while a canvas draws.</summary>
+public sealed class UIDrawContext
+{
+    public DrawList List { get; internal set; } = null!;
+    /// <summary>Pixels per canvas unit.</summary>
+    public float Scale { get; internal set; } = 1f;
+    public int ScreenHeight { get; internal set; }
+
+    public Vector2 ToScreen(Vector2 canvasPoint) => new(canvasPoint.X * Scale, ScreenHeight - canvasPoint.Y * Scale);
+    public Vector2 ScreenCenter(RectF r) => ToScreen(r.Center);
+    public Vector2 ScreenSize(RectF r) => r.Size * Scale;
+}
+
+/// <summary>
+/// A screen layer of UI. Elements are scene objects below the canvas's object, each placed by a
+/// <see cref="UIRect"/>; children draw after (above) their parents, later siblings above earlier ones.
+/// Layout is in canvas units: the reference resolution scaled to the window, matching width or height.
+/// </summary>
+public sealed class Canvas : Component, IScreenDrawable
+{
+    static readonly List<Canvas> s_All = new();
+    static readonly Comparison<Canvas> s_TopFirst = (a, b) => b.Order.CompareTo(a.Order);
+
+    readonly UIDrawContext m_Context = new();
+    int m_Stamp;
+    int m_LastWidth = -1, m_LastHeight = -1;
+
+    /// <summary>Canvases with a higher order draw above and receive the pointer first.</summary>
+    public int Order { get; set; }
+    public Vector2 ReferenceResolution { get; set; } = new(1080, 1920);
+    /// <summary>0 scales with the window's width, 1 with its height, in between blends them.</summary>
+    public float MatchWidthOrHeight { get; set; } = 0.5f;
+    /// <summary>Off: one canvas unit is one pixel.</summary>
+    public bool ScaleWithScreen { get; set; } = true;
+    /// <summary>Pixels per canvas unit, from the last layout.</summary>
+    public float ScaleFactor { get; private set; } = 1f;
+    /// <summary>Canvas size in canvas units, from the last layout.</summary>
+    public Vector2 Size { get; private set; }
+    public bool Visible => IsActiveAndEnabled;
+
+    public static IReadOnlyList<Canvas> All => s_All;
+
+    protected internal override void OnEnable()
+    {
+        if (!s_All.Contains(this)) s_All.Add(this);
+        RenderSystem.AddScreenDrawable(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        s_All.Remove(this);
+        RenderSystem.RemoveScreenDrawable(this);
+    }
+
+    protected internal override void OnDestroy() => OnDisable();
+
+    /// <summary>Sorts the live canvases top-most first, in place.</summary>
+    internal static void SortTopFirst() => s_All.Sort(s_TopFirst);
+
+    internal static void ResetAll() => s_All.Clear();
+
+    public static float ComputeScale(Vector2 screen, Vector2 reference, float match)
+    {
+        if (reference.X <= 0 || reference.Y <= 0 || screen.X <= 0 || screen.Y <= 0) return 1f;
+        float lw = MathF.Log2(screen.X / reference.X), lh = MathF.Log2(screen.Y / reference.Y);
+        return MathF.Pow(2f, lw + (lh - lw) * Math.Clamp(match, 0f, 1f));
+    }
+
+    public Vector2 ScreenToCanvas(Vector2 px) => new(px.X / ScaleFactor, (m_LastHeight - px.Y) / ScaleFactor);
+    public Vector2 CanvasToScreen(Vector2 c) => new(c.X * ScaleFactor, m_LastHeight - c.Y * ScaleFactor);
+
+    /// <summary>Places every element for a window of the given size.</summary>
+    public void Layout(int screenWidth, int screenHeight)
+    {
+        m_LastWidth = screenWidth; m_LastHeight = screenHeight;
+        ScaleFactor = ScaleWithScreen ? ComputeScale(new Vector2(screenWidth, screenHeight), ReferenceResolution, MatchWidthOrHeight) : 1f;
+        Size = new Vector2(screenWidth, screenHeight) / ScaleFactor;
+        m_Stamp++;
+        var root = new RectF(0, 0, Size.X, Size.Y);
+        var t = Transform;
+        float alpha = 1f; bool inter = true, blocks = true;
+        ApplyGroup(SceneObject, ref alpha, ref inter, ref blocks);
+        for (int i = 0; i < t.ChildCount; i++)
+            LayoutNode(t.GetChild(i), root, Vector2.Zero, Vector2.One, alpha, inter, blocks, false, default);
+    }
+
+    static void ApplyGroup(SceneObject obj, ref float alpha, ref bool inter, ref bool blocks)
+    {
+        var g = obj.GetComponent<CanvasGroup>();
+        if (g == null || !g.IsActiveAndEnabled) return;
+        if (g.IgnoreParentGroups) { alpha = g.Alpha; inter = g.Interactable; blocks = g.BlocksRaycasts; }
+        else { alpha *= g.Alpha; inter &= g.Interactable; blocks &= g.BlocksRaycasts; }
+    }
+
+    void LayoutNode(Transform t, RectF parent, Vector2 origin, Vector2 scale, float alpha, bool inter, bool blocks, bool clipped, RectF clip)
+    {
+        var obj = t.SceneObject;
+        if (!obj.ActiveInHierarchy || obj.GetComponent<Canvas>() != null) return;
+        ApplyGroup(obj, ref alpha, ref inter, ref blocks);
+        var rect = obj.GetComponent<UIRect>();
+        if (rect != null && rect.Enabled)
+        {
+            rect.Layout(parent, origin, scale);
+            rect.EffectiveAlpha = alpha;
+            rect.EffectiveInteractable = inter;
+            rect.EffectiveBlocksRaycasts = blocks;
+            rect.m_Clipped = clipped;
+            rect.m_Clip = clip;
+            rect.LayoutStamp = m_Stamp;
+            var comps = obj.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is IUILayoutHook hook && comps[i].Enabled) hook.OnLayout(rect);
+            if (rect.ClipChildren)
+            {
+                clip = clipped ? clip.Intersect(rect.Rect) : rect.Rect;
+                clipped = true;
+            }
+            parent = rect.LocalRect; origin = rect.m_MapOrigin; scale = rect.m_MapScale;
+        }
+        for (int i = 0; i < t.ChildCount; i++)
+            LayoutNode(t.GetChild(i), parent, origin, scale, alpha, inter, blocks, clipped, clip);
+    }
+
+    public void DrawScreen(DrawList list)
+    {
+        Layout(list.ScreenWidth, list.ScreenHeight);
+        m_Context.List = list;
+        m_Context.Scale = ScaleFactor;
+        m_Context.ScreenHeight = list.ScreenHeight;
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++) DrawNode(t.GetChild(i));
+    }
+
+    void DrawNode(Transform t)
+    {
+        var obj = t.SceneObject;
+        if (!obj.ActiveInHierarchy || obj.GetComponent<Canvas>() != null) return;
+        var rect = obj.GetComponent<UIRect>();
+        bool clip = false;
+        if (rect != null && rect.Enabled)
+        {
+            if (rect.LayoutStamp != m_Stamp || rect.EffectiveAlpha <= 0f) return;
+            var comps = obj.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is IUIDrawable d && comps[i].IsActiveAndEnabled) d.DrawUI(m_Context, rect);
+            if (rect.ClipChildren)
+            {
+                m_Context.List.PushClip(m_Context.ScreenCenter(rect.Rect), m_Context.ScreenSize(rect.Rect));
+                clip = true;
+            }
+        }
+        for (int i = 0; i < t.ChildCount; i++) DrawNode(t.GetChild(i));
+        if (clip) m_Context.List.PopClip();
+    }
+
+    /// <summary>The top-most pointer-blocking element under a window point, laid out for that window size.</summary>
+    public UIRect? Raycast(Vector2 screenPoint, int screenWidth, int screenHeight)
+    {
+        // Layout again: game code may have moved elements since the last frame was drawn.
+        Layout(screenWidth, screenHeight);
+        var p = ScreenToCanvas(screenPoint);
+        var t = Transform;
+        for (int i = t.ChildCount - 1; i >= 0; i--)
+        {
+            var hit = RaycastNode(t.GetChild(i), p);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    UIRect? RaycastNode(Transform t, Vector2 p)
+    {
+        var obj = t.SceneObject;
+        if (!obj.ActiveInHierarchy || obj.GetComponent<Canvas>() != null) return null;
+        for (int i = t.ChildCount - 1; i >= 0; i--)
+        {
+            var hit = RaycastNode(t.GetChild(i), p);
+            if (hit != null) return hit;
+        }
+        var rect = obj.GetComponent<UIRect>();
+        if (rect == null || !rect.Enabled || rect.LayoutStamp != m_Stamp || !rect.EffectiveBlocksRaycasts) return null;
+        if (rect.m_Clipped && !rect.m_Clip.Contains(p)) return null;
+        if (!rect.Rect.Contains(p)) return null;
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is UIGraphic g && g.IsActiveAndEnabled && g.RaycastTarget) return rect;
+        return null;
+    }
+}

@@ -1,0 +1,165 @@
+using System.Numerics;
+using System.Text;
+using QuietDeck.Engine.Hosting;
+
+namespace QuietDeck.Engine.UI;
+
+public enum TextAnchor : byte { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+
+/// <summary>
+/// Text in a UI rectangle, optionally with rich tags and word wrapping. The line layout is cached and
+/// rebuilt only when the text, style or width changes, so an unchanged text costs no allocation.
+/// </summary>
+public sealed class UIText : UIGraphic
+{
+    /// <summary>A laid-out piece: one style on one line.</summary>
+    public readonly record struct Piece(string Text, Color Color, float Size, int FontId, float X, float Top, int Line);
+
+    readonly List<Piece> m_Pieces = new();
+    readonly List<Vector2> m_Lines = new(); // width, height per line
+    readonly List<RichRun> m_Runs = new();
+    readonly StringBuilder m_Builder = new();
+    string? m_CachedText;
+    float m_CachedSize, m_CachedWidth = -1, m_CachedScale, m_CachedSpacing;
+    int m_CachedFont;
+    Color m_CachedColor;
+    bool m_CachedRich, m_CachedWrap, m_Dirty = true;
+
+    public string Text { get; set; } = "";
+    /// <summary>Size in canvas units.</summary>
+    public float FontSize { get; set; } = 48f;
+    /// <summary>0 regular, 1 bold (the backend's font table).</summary>
+    public int FontId { get; set; }
+    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+    public bool Wrap { get; set; } = true;
+    public bool RichText { get; set; } = true;
+    /// <summary>Line height as a multiple of the font size.</summary>
+    public float LineSpacing { get; set; } = 1.2f;
+
+    public UIText() { RaycastTarget = false; }
+
+    public IReadOnlyList<Piece> Pieces => m_Pieces;
+    public int LineCount => m_Lines.Count;
+    /// <summary>Height of the laid-out text in canvas units (after a layout).</summary>
+    public float TextHeight { get; private set; }
+    public float TextWidth { get; private set; }
+
+    /// <summary>Lays the text out for a width in canvas units (wrapping when enabled) at a pixel scale.</summary>
+    public void Rebuild(float width, float pixelScale = 1f)
+    {
+        pixelScale = MathF.Max(pixelScale, 1e-4f);
+        if (!m_Dirty && ReferenceEquals(m_CachedText, Text) && m_CachedSize == FontSize && m_CachedFont == FontId && m_CachedColor == Color
+            && m_CachedRich == RichText && m_CachedWrap == Wrap && m_CachedWidth == width && m_CachedScale == pixelScale && m_CachedSpacing == LineSpacing)
+            return;
+        m_CachedText = Text; m_CachedSize = FontSize; m_CachedFont = FontId; m_CachedColor = Color;
+        m_CachedRich = RichText; m_CachedWrap = Wrap; m_CachedWidth = width; m_CachedScale = pixelScale; m_CachedSpacing = LineSpacing;
+        m_Dirty = false;
+
+        m_Pieces.Clear(); m_Lines.Clear(); m_Runs.Clear();
+        var text = Text ?? "";
+        if (RichText) UI.RichText.Parse(text, Color, FontSize, FontId, m_Runs);
+        else m_Runs.Add(new RichRun(text, Color, FontSize, FontId));
+
+        float x = 0, lineMax = 0;
+        int line = 0;
+        var pending = new List<(string Text, Color Color, float Size, int Font, float X)>();
+        var sb = m_Builder;
+        RichRun? style = null;
+        float styleX = 0;
+
+        float Measure(string s, float size, int font) => TextMetrics.MeasureWidth(s, size * pixelScale, font) / pixelScale;
+
+        void FlushPiece()
+        {
+            if (sb.Length == 0 || style == null) { sb.Clear(); return; }
+            var r = style.Value;
+            pending.Add((sb.ToString(), r.Color, r.Size, r.FontId, styleX));
+            sb.Clear();
+        }
+
+        void EndLine()
+        {
+            FlushPiece();
+            float height = (lineMax > 0 ? lineMax : FontSize) * LineSpacing;
+            float top = 0;
+            for (int i = 0; i < m_Lines.Count; i++) top += m_Lines[i].Y;
+            foreach (var p in pending)
+            {
+                // Smaller runs sit on the line's baseline rather than its top.
+                float max = lineMax > 0 ? lineMax : p.Size;
+                m_Pieces.Add(new Piece(p.Text, p.Color, p.Size, p.Font, p.X, top + (max - p.Size) * 0.8f + (height - max) * 0.5f, line));
+            }
+            pending.Clear();
+            // Trailing blanks do not count towards alignment.
+            m_Lines.Add(new Vector2(x, height));
+            line++; x = 0; lineMax = 0;
+        }
+
+        foreach (var run in m_Runs)
+        {
+            if (style == null || style.Value.Color != run.Color || style.Value.Size != run.Size || style.Value.FontId != run.FontId)
+            {
+                FlushPiece();
+                style = run; styleX = x;
+            }
+            int i = 0;
+            var s = run.Text;
+            while (i < s.Length)
+            {
+                if (s[i] == '\n') { EndLine(); styleX = 0; i++; continue; }
+                int end = i;
+                while (end < s.Length && s[end] != ' ' && s[end] != '\n') end++;
+                while (end < s.Length && s[end] == ' ') end++;
+                var word = s.Substring(i, end - i);
+                float w = Measure(word, run.Size, run.FontId);
+                float wTrim = Measure(word.TrimEnd(' '), run.Size, run.FontId);
+                if (Wrap && x > 0 && x + wTrim > width + 0.01f)
+                {
+                    EndLine();
+                    styleX = 0;
+                }
+                if (sb.Length == 0) styleX = x;
+                sb.Append(word);
+                x += w;
+                lineMax = MathF.Max(lineMax, run.Size);
+                i = end;
+            }
+        }
+        EndLine();
+        float total = 0, widest = 0;
+        foreach (var l in m_Lines) { total += l.Y; widest = MathF.Max(widest, l.X); }
+        TextHeight = total; TextWidth = widest;
+    }
+
+    /// <summary>Forces the next draw to lay the text out again (after a font change in the backend).</summary>
+    public void SetDirty() => m_Dirty = true;
+
+    public override void DrawUI(UIDrawContext ctx, UIRect rect)
+    {
+        if (string.IsNullOrEmpty(Text)) return;
+        var r = rect.Rect;
+        float unit = MathF.Min(rect.LossyScale.X, rect.LossyScale.Y);
+        float localWidth = unit > 0 ? r.Width / unit : r.Width;
+        Rebuild(localWidth, ctx.Scale * unit);
+        float alpha = rect.EffectiveAlpha;
+        var tint = StateTint;
+        int h = (int)Alignment % 3, v = (int)Alignment / 3;
+        float blockTop = v switch
+        {
+            0 => r.Y + r.Height,
+            1 => r.Y + r.Height * 0.5f + TextHeight * unit * 0.5f,
+            _ => r.Y + TextHeight * unit,
+        };
+        for (int i = 0; i < m_Pieces.Count; i++)
+        {
+            var p = m_Pieces[i];
+            var line = m_Lines[p.Line];
+            float lineX = h switch { 0 => 0, 1 => (localWidth - line.X) * 0.5f, _ => localWidth - line.X };
+            var topLeft = new Vector2(r.X + (lineX + p.X) * unit, blockTop - p.Top * unit);
+            var c = p.Color * tint;
+            c = new Color(c.R, c.G, c.B, c.A * alpha);
+            if (c.A <= 0f) continue;
+            ctx.List.AddText(p.Text, ctx.ToScreen(topLeft), p.Size * unit * ctx.Scale, c, p.FontId);
+        }
+    }
+}
