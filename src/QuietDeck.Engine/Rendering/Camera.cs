@@ -41,6 +41,8 @@ public class Camera : Component
 {
     static readonly List<Camera> s_All = new();
 
+    static Camera() => World.OnReset(ResetAll);
+
     public float OrthographicSize { get; set; } = 7.5f;
     public float Depth { get; set; }
     public Color BackgroundColor { get; set; } = new(0.05f, 0.06f, 0.09f);
@@ -99,6 +101,32 @@ public class Camera : Component
 
     public Vector2 ViewportToWorldPoint(Vector2 viewport)
         => View.ScreenToWorld(new Vector2(viewport.X * Input.Input.ScreenWidth, (1f - viewport.Y) * Input.Input.ScreenHeight));
+
+    /// <summary>Screen pixels (origin top-left, y down) to viewport coordinates ((0,0) bottom-left, (1,1) top-right).</summary>
+    public Vector2 ScreenToViewportPoint(Vector2 screen)
+        => new(screen.X / Math.Max(1, PixelWidth), 1f - screen.Y / Math.Max(1, PixelHeight));
+
+    public Vector2 ViewportToScreenPoint(Vector2 viewport)
+        => new(viewport.X * PixelWidth, (1f - viewport.Y) * PixelHeight);
+
+    /// <summary>Size of the area the camera draws into, in pixels (the whole screen).</summary>
+    public int PixelWidth => Input.Input.ScreenWidth;
+    public int PixelHeight => Input.Input.ScreenHeight;
+    public float Aspect => PixelWidth / (float)Math.Max(1, PixelHeight);
+
+    /// <summary>Half the visible width and height in world units.</summary>
+    public Vector2 HalfExtents => new(OrthographicSize * Aspect, OrthographicSize);
+
+    /// <summary>The world rectangle in view (ignores rotation), as minimum and maximum corners.</summary>
+    public (Vector2 Min, Vector2 Max) WorldBounds
+    {
+        get
+        {
+            var c = Transform.Position;
+            var h = HalfExtents;
+            return (c - h, c + h);
+        }
+    }
 
     internal static void ResetAll() => s_All.Clear();
 }

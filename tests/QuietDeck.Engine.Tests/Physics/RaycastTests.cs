@@ -1,0 +1,120 @@
+using System.Numerics;
+using QuietDeck.Engine.Physics;
+using static QuietDeck.Engine.Tests.Physics.PhysicsScene;
+
+namespace QuietDeck.Engine.Tests.Physics;
+
+[Collection("World")]
+public sealed class RaycastTests
+{
+    const int CollisionMask = 1 << Collision;
+
+    // A wall whose near face is at x = 4.5, seen from the origin along +x.
+    [Theory]
+    [InlineData(7f, true)]     // the point behind the wall, ray exactly as long as the distance to it
+    [InlineData(4.5f, true)]   // ends exactly on the near face
+    [InlineData(4.49f, false)] // stops short of the wall
+    [InlineData(3f, false)]    // a point in front of the wall: the wall behind it does not hide it
+    public void Ray_length_against_a_wall(float length, bool blocked)
+    {
+        _ = new PhysicsScene();
+        Box("wall", new Vector2(5, 0), new Vector2(1, 4));
+        Assert.Equal(blocked, Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, length, CollisionMask, out _));
+    }
+
+    [Fact]
+    public void First_hit_reports_point_normal_distance_and_fraction()
+    {
+        _ = new PhysicsScene();
+        Box("far", new Vector2(8, 0), new Vector2(1, 4));
+        var near = Box("near", new Vector2(5, 0), new Vector2(1, 4));
+        // direction need not be unit length
+        Assert.True(Physics2D.Raycast(Vector2.Zero, new Vector2(3, 0), 10f, CollisionMask, out var hit));
+        Assert.Same(near, hit.Collider);
+        Assert.Equal(4.5f, hit.Point.X, 4);
+        Assert.Equal(-1f, hit.Normal.X, 4);
+        Assert.Equal(4.5f, hit.Distance, 4);
+        Assert.Equal(0.45f, hit.Fraction, 4);
+
+        var all = new List<RaycastHit2D>();
+        Assert.Equal(2, Physics2D.RaycastAll(Vector2.Zero, Vector2.UnitX, 10f, CollisionMask, all));
+        Assert.Equal(new[] { "near", "far" }, all.Select(h => h.Collider.Name));
+        Assert.Equal(7.5f, all[1].Distance, 4);
+
+        Assert.True(Physics2D.Linecast(new Vector2(0, 0), new Vector2(6, 0), CollisionMask, out var line));
+        Assert.Same(near, line.Collider);
+        Assert.False(Physics2D.Linecast(new Vector2(0, 3), new Vector2(9, 3), CollisionMask, out _));
+    }
+
+    [Fact]
+    public void Only_masked_layers_and_solid_colliders_block()
+    {
+        _ = new PhysicsScene();
+        Box("crew", new Vector2(2, 0), new Vector2(1, 1), layer: Npc);
+        Box("vent", new Vector2(3, 0), new Vector2(1, 1), layer: Collision, trigger: true);
+        var wall = Box("wall", new Vector2(5, 0), new Vector2(1, 1), layer: Collision);
+
+        Assert.True(Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 10f, CollisionMask, out var hit));
+        Assert.Same(wall, hit.Collider);
+        Assert.False(Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 10f, 1 << Laser, out _));
+        Assert.Equal("crew", Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 10f, (1 << Npc) | CollisionMask, out hit) ? hit.Collider.Name : null);
+        Assert.Equal("vent", Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 10f, CollisionMask, out hit, includeTriggers: true) ? hit.Collider.Name : null);
+
+        // a layer changed at run time counts from then on
+        wall.SceneObject.Layer = Npc;
+        Assert.False(Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 10f, CollisionMask, out _));
+    }
+
+    [Fact]
+    public void Disabled_and_rotated_blockers()
+    {
+        _ = new PhysicsScene();
+        // a thin box turned 45 degrees across the diagonal from the origin to (6, 6)
+        var blocker = Box("exit blocker", new Vector2(3, 3), new Vector2(0.2f, 4), rotation: 45f);
+        var target = new Vector2(6, 6);
+        Assert.True(Physics2D.Linecast(Vector2.Zero, target, CollisionMask, out _));
+        // unturned it would block y = 4.8 and miss x = 1.8; turned, it is the other way round
+        Assert.False(Physics2D.Linecast(new Vector2(0, 4.8f), new Vector2(6, 4.8f), CollisionMask, out _));
+        Assert.True(Physics2D.Linecast(new Vector2(1.8f, 0), new Vector2(1.8f, 6), CollisionMask, out _));
+
+        blocker.Enabled = false;
+        Assert.False(Physics2D.Linecast(Vector2.Zero, target, CollisionMask, out _));
+        blocker.Enabled = true;
+        Assert.True(Physics2D.Linecast(Vector2.Zero, target, CollisionMask, out _));
+        blocker.SceneObject.SetActive(false);
+        Assert.False(Physics2D.Linecast(Vector2.Zero, target, CollisionMask, out _));
+    }
+
+    [Fact]
+    public void A_ray_starting_inside_a_collider_hits_it_at_once()
+    {
+        _ = new PhysicsScene();
+        var wall = Box("wall", new Vector2(0, 0), new Vector2(2, 2));
+        Assert.True(Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 5f, CollisionMask, out var hit));
+        Assert.Same(wall, hit.Collider);
+        Assert.Equal(0f, hit.Distance);
+
+        Physics2D.QueriesStartInColliders = false;
+        Assert.False(Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 5f, CollisionMask, out _));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 5f)]   // no direction
+    [InlineData(1f, 0f, 0f)]   // no length
+    [InlineData(1f, 0f, -3f)]  // negative length
+    public void Degenerate_rays_hit_nothing_outside_colliders(float dx, float dy, float length)
+    {
+        _ = new PhysicsScene();
+        Box("wall", new Vector2(1, 0), new Vector2(1, 1));
+        Assert.False(Physics2D.Raycast(Vector2.Zero, new Vector2(dx, dy), length, Physics2D.AllLayers, out _));
+    }
+
+    [Fact]
+    public void Infinite_length_reaches_far_walls()
+    {
+        _ = new PhysicsScene();
+        Box("far wall", new Vector2(900, 0), new Vector2(1, 1));
+        Assert.True(Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, float.PositiveInfinity, CollisionMask, out var hit));
+        Assert.Equal(899.5f, hit.Distance, 2);
+    }
+}
