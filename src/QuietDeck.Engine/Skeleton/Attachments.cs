@@ -1,0 +1,205 @@
+using System.Numerics;
+using QuietDeck.Engine.Rendering;
+
+namespace QuietDeck.Engine.Skeleton;
+
+/// <summary>Something a slot draws, in its bone's space.</summary>
+public abstract class Attachment
+{
+    public string Name { get; }
+    protected Attachment(string name) { Name = name; }
+    public override string ToString() => Name;
+}
+
+/// <summary>
+/// Vector art made of convex parts, each a filled polygon with an optional outline behind it.
+/// Shapes are turned into polygons when added, so drawing only transforms points.
+/// All outlines of the attachment are drawn before its fills, so parts of one piece share one silhouette.
+/// </summary>
+public sealed class ShapeAttachment : Attachment
+{
+    internal readonly struct Part
+    {
+        public readonly Vector2[] Fill;
+        public readonly Vector2[]? Outline;
+        public readonly Color FillColor;
+        public readonly Color OutlineColor;
+        public Part(Vector2[] fill, Vector2[]? outline, Color fillColor, Color outlineColor)
+        { Fill = fill; Outline = outline; FillColor = fillColor; OutlineColor = outlineColor; }
+    }
+
+    readonly List<Part> m_Parts = new(2);
+    int m_VertexCount;
+
+    /// <summary>Outline colour and width used by the parts that follow; width 0 draws none.</summary>
+    public Color OutlineColor { get; set; }
+    public float OutlineWidth { get; set; }
+    /// <summary>Points per full circle for round shapes.</summary>
+    public int Segments { get; set; } = 20;
+
+    internal IReadOnlyList<Part> Parts => m_Parts;
+    /// <summary>Triangle vertices this attachment emits.</summary>
+    public int VertexCount => m_VertexCount;
+
+    public ShapeAttachment(string name, Color outlineColor = default, float outlineWidth = 0f) : base(name)
+    {
+        OutlineColor = outlineColor;
+        OutlineWidth = outlineWidth;
+    }
+
+    ShapeAttachment Add(Vector2[] fill, Vector2[]? outline, Color color)
+    {
+        m_Parts.Add(new Part(fill, outline, color, OutlineColor));
+        m_VertexCount += (fill.Length - 2) * 3;
+        if (outline != null) m_VertexCount += (outline.Length - 2) * 3;
+        return this;
+    }
+
+    bool HasOutline => OutlineWidth > 0f && OutlineColor.A > 0f;
+
+    /// <summary>A convex polygon, corners in order (either winding).</summary>
+    public ShapeAttachment Polygon(Color color, params Vector2[] points)
+    {
+        if (points.Length < 3) throw new ArgumentException($"attachment '{Name}': a polygon needs 3 points", nameof(points));
+        var fill = (Vector2[])points.Clone();
+        return Add(fill, HasOutline ? Inflate(fill, OutlineWidth) : null, color);
+    }
+
+    public ShapeAttachment Circle(Vector2 center, float radius, Color color)
+        => Ellipse(center, radius, radius, 0f, color);
+
+    public ShapeAttachment Ellipse(Vector2 center, float radiusX, float radiusY, float rotation, Color color)
+    {
+        int n = Math.Max(8, Segments);
+        var fill = EllipsePoints(center, radiusX, radiusY, rotation, n);
+        var outline = HasOutline ? EllipsePoints(center, radiusX + OutlineWidth, radiusY + OutlineWidth, rotation, n) : null;
+        return Add(fill, outline, color);
+    }
+
+    /// <summary>A rectangle with round corners; rotation in degrees about its centre.</summary>
+    public ShapeAttachment RoundedRect(Vector2 center, Vector2 size, float radius, Color color, float rotation = 0f)
+    {
+        var fill = RoundedRectPoints(center, size, radius, rotation);
+        var outline = HasOutline ? RoundedRectPoints(center, size + new Vector2(OutlineWidth * 2), radius + OutlineWidth, rotation) : null;
+        return Add(fill, outline, color);
+    }
+
+    /// <summary>A stadium from one end centre to the other.</summary>
+    public ShapeAttachment Capsule(Vector2 from, Vector2 to, float radius, Color color)
+    {
+        var fill = CapsulePoints(from, to, radius);
+        var outline = HasOutline ? CapsulePoints(from, to, radius + OutlineWidth) : null;
+        return Add(fill, outline, color);
+    }
+
+    /// <summary>A straight stroke with square ends.</summary>
+    public ShapeAttachment Line(Vector2 from, Vector2 to, float thickness, Color color)
+    {
+        var d = to - from;
+        float len = d.Length();
+        if (len < 1e-6f) return this;
+        var n = new Vector2(-d.Y, d.X) / len * (thickness * 0.5f);
+        return Polygon(color, from + n, to + n, to - n, from - n);
+    }
+
+    int ArcSegments(float sweepDegrees) => Math.Max(2, (int)MathF.Ceiling(Math.Max(8, Segments) * sweepDegrees / 360f));
+
+    static Vector2[] EllipsePoints(Vector2 c, float rx, float ry, float rotation, int n)
+    {
+        var pts = new Vector2[n];
+        for (int i = 0; i < n; i++)
+        {
+            float a = i * MathF.Tau / n;
+            var p = new Vector2(MathF.Cos(a) * rx, MathF.Sin(a) * ry);
+            pts[i] = c + (rotation != 0 ? MathUtil.Rotate(p, rotation) : p);
+        }
+        return pts;
+    }
+
+    Vector2[] RoundedRectPoints(Vector2 c, Vector2 size, float radius, float rotation)
+    {
+        var half = size * 0.5f;
+        radius = Math.Clamp(radius, 0f, MathF.Min(half.X, half.Y));
+        int per = radius > 0 ? ArcSegments(90f) : 0;
+        var pts = new Vector2[(per + 1) * 4];
+        int k = 0;
+        Span<Vector2> corners = [new(half.X - radius, half.Y - radius), new(-half.X + radius, half.Y - radius),
+                                 new(-half.X + radius, -half.Y + radius), new(half.X - radius, -half.Y + radius)];
+        for (int q = 0; q < 4; q++)
+        {
+            for (int i = 0; i <= per; i++)
+            {
+                float a = (q * 90f + (per == 0 ? 0 : i * 90f / per)) * MathUtil.Deg2Rad;
+                var p = corners[q] + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
+                pts[k++] = c + (rotation != 0 ? MathUtil.Rotate(p, rotation) : p);
+            }
+        }
+        return pts;
+    }
+
+    Vector2[] CapsulePoints(Vector2 from, Vector2 to, float radius)
+    {
+        var d = to - from;
+        float angle = d.LengthSquared() < 1e-12f ? 0f : MathF.Atan2(d.Y, d.X);
+        int per = ArcSegments(180f);
+        var pts = new Vector2[(per + 1) * 2];
+        int k = 0;
+        for (int i = 0; i <= per; i++)
+        {
+            float a = angle - MathF.PI / 2 + i * MathF.PI / per;
+            pts[k++] = to + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
+        }
+        for (int i = 0; i <= per; i++)
+        {
+            float a = angle + MathF.PI / 2 + i * MathF.PI / per;
+            pts[k++] = from + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
+        }
+        return pts;
+    }
+
+    /// <summary>A convex polygon grown outward by <paramref name="width"/> (mitred, limited at sharp corners).</summary>
+    static Vector2[] Inflate(Vector2[] pts, float width)
+    {
+        int n = pts.Length;
+        float area = 0;
+        for (int i = 0; i < n; i++) { var a = pts[i]; var b = pts[(i + 1) % n]; area += a.X * b.Y - b.X * a.Y; }
+        float side = area >= 0 ? 1f : -1f; // outward normal side for this winding
+        var result = new Vector2[n];
+        for (int i = 0; i < n; i++)
+        {
+            var prev = pts[(i + n - 1) % n]; var cur = pts[i]; var next = pts[(i + 1) % n];
+            var n0 = Normal(cur - prev, side); var n1 = Normal(next - cur, side);
+            var bis = n0 + n1;
+            float len = bis.Length();
+            if (len < 1e-6f) { result[i] = cur + n0 * width; continue; }
+            bis /= len;
+            float cos = MathF.Max(Vector2.Dot(bis, n0), 0.35f);
+            result[i] = cur + bis * (width / cos);
+        }
+        return result;
+    }
+
+    static Vector2 Normal(Vector2 edge, float side)
+    {
+        float len = edge.Length();
+        if (len < 1e-9f) return Vector2.Zero;
+        return new Vector2(edge.Y, -edge.X) / len * side;
+    }
+}
+
+/// <summary>A generated texture drawn as a quad in its bone's space.</summary>
+public sealed class TextureAttachment : Attachment
+{
+    public Texture Texture { get; }
+    public Color Tint { get; set; } = Color.White;
+    /// <summary>Corners in bone space: bottom-left, bottom-right, top-right, top-left.</summary>
+    internal readonly Vector2[] Corners = new Vector2[4];
+
+    public TextureAttachment(string name, Texture texture, Vector2 center, Vector2 size, float rotation = 0f) : base(name)
+    {
+        Texture = texture;
+        var h = size * 0.5f;
+        Span<Vector2> c = [new(-h.X, -h.Y), new(h.X, -h.Y), new(h.X, h.Y), new(-h.X, h.Y)];
+        for (int i = 0; i < 4; i++) Corners[i] = center + (rotation != 0 ? MathUtil.Rotate(c[i], rotation) : c[i]);
+    }
+}
