@@ -23,6 +23,10 @@ public static class GameBootstrap
         Root.AddComponent<CommandManager>();
         Root.AddComponent<InputManager>();
         Root.AddComponent<PlayerPrefsManager>();
+        Root.AddComponent<AudioManager>();
+        Root.AddComponent<QuietDeck.Progression.EconomyManager>();
+        Root.AddComponent<QuietDeck.UI.UIManager>();
+        Root.AddComponent<QuietDeck.Services.AdManager>();
         Root.AddComponent<Managers>();
         var title = new SceneObject("TitleScreen");
         title.AddComponent<UITitleScreen>();
@@ -39,5 +43,15 @@ public static class GameBootstrap
         CommandManager.ResetStatics();
         InputManager.ResetStatics();
         EventManager.ResetForTests();
+        QuietDeck.Characters.CharacterStatics.ResetStatics();
+        QuietDeck.Characters.AgentBase<QuietDeck.Characters.TargetNPCAgent>.ResetStatics();
+        QuietDeck.Characters.GamePause.ResetStatics();
+        QuietDeck.Characters.CrewTemplate.ResetStatics();
+        QuietDeck.Services.ServiceObjects.ResetStatics();
+        QuietDeck.Localization.LocalizationManager.Reset();
+        QuietDeck.Localization.Localizator.ResetStatics();
+        QuietDeck.Progression.EconomyManager.ResetStatics();
+        QuietDeck.UI.UIManager.ResetStatics();
+        QuietDeck.Services.AdManager.ResetStatics();
     }
 }

@@ -1,0 +1,157 @@
+using System.Collections;
+using QuietDeck.Characters;
+using QuietDeck.Core;
+using QuietDeck.Engine;
+using QuietDeck.Engine.Animation;
+using QuietDeck.Engine.Audio;
+using QuietDeck.Engine.Scenes;
+using QuietDeck.Level;
+
+namespace QuietDeck.WorldObjects;
+
+/// <summary>
+/// Base of every usable world object: privilege check, cool-down between uses, an optional use
+/// timer with its sound, and telling the user when the use is done.
+/// </summary>
+public abstract class InteractableActor : Component, IInteractable
+{
+    public bool m_Active;
+    public float m_UseInterval;
+    public float m_NextUsableTime;
+    public Animator? m_Animator;
+    public IInstigator? m_Interactor;
+    public InteractionPrivilege[] m_InteractionPrivileges = [];
+    public int m_ComposedInteractionPrivilege;
+    public float m_RequiredTimeToUse;
+    public float m_RequiredTimeToUnuse;
+    public float m_UseTimer;
+    public int m_ID;
+    public AudioPlayer? m_AudioSource;
+    public AudioClips m_UseClip = AudioClips.COUNT;
+    public AudioClips m_UnuseClip = AudioClips.COUNT;
+    public Routine? m_TimerRoutine;
+    public string m_FailText = string.Empty;
+    /// <summary>Phrase key of the caught-using message.</summary>
+    public string m_FailTextLocalizator = string.Empty;
+
+    public bool IsActive => m_Active;
+    public int ID => m_ID;
+
+    public virtual string FailText => m_FailText;
+    public virtual string FailTextKey => m_FailTextLocalizator;
+    public virtual bool IsForbidden => false;
+    public virtual InteractableActorType ActorType => InteractableActorType.WORLD_OBJECT;
+
+    /// <summary>The game clock the cool-down is measured on.</summary>
+    protected static float Now => Time.Elapsed;
+
+    protected override void Start()
+    {
+        m_NextUsableTime = Now;
+        m_ComposedInteractionPrivilege = InteractableInfo.Combine(m_InteractionPrivileges);
+        EventManager.AddListener(MissionEvents.ON_GAME_WON, OnLevelFinished);
+        EventManager.AddListener(MissionEvents.ON_GAME_LOST, OnLevelFinished);
+        EventManager.AddListener<bool>(UIToggleEvents.ON_SOUND_STATE_CHANGED, OnSoundStateChanged);
+    }
+
+    protected override void OnDestroy()
+    {
+        EventManager.RemoveListener(MissionEvents.ON_GAME_WON, OnLevelFinished);
+        EventManager.RemoveListener(MissionEvents.ON_GAME_LOST, OnLevelFinished);
+        EventManager.RemoveListener<bool>(UIToggleEvents.ON_SOUND_STATE_CHANGED, OnSoundStateChanged);
+    }
+
+    /// <summary>The level ended: nobody is using the object and its timers stop.</summary>
+    protected virtual void OnLevelFinished()
+    {
+        m_Interactor = null;
+        StopAllRoutines();
+        m_TimerRoutine = null;
+    }
+
+    // Sound is checked when a clip is played, so the switch needs no state here.
+    void OnSoundStateChanged(bool enabled) { }
+
+    /// <summary>Applies the level's record for this object.</summary>
+    public virtual void Init(InteractableData data)
+    {
+        StopUseTimer();
+        m_Interactor = null;
+        m_NextUsableTime = Now;
+        // A record without settings keeps the object's own requirement.
+        m_ComposedInteractionPrivilege = data.info != null
+            ? InteractableInfo.Combine(data.info.Priviliges)
+            : InteractableInfo.Combine(m_InteractionPrivileges);
+    }
+
+    public virtual bool CanInteract(IInstigator eventInstigator) => CanInteract(eventInstigator.CombinedPrivilege);
+
+    /// <summary>Holds every required bit, nobody is using it, and the cool-down has passed.</summary>
+    public virtual bool CanInteract(int privilege)
+    {
+        int required = m_ComposedInteractionPrivilege;
+        if ((privilege & required) != required) return false;
+        if (m_Interactor != null) return false;
+        return m_NextUsableTime < Now;
+    }
+
+    public virtual void OnInteract(IInstigator eventInstigator)
+    {
+        StopUseTimer();
+        m_Interactor = eventInstigator;
+        m_NextUsableTime = Now + m_UseInterval;
+
+        AudioClips clip;
+        if (m_Active)
+        {
+            m_UseTimer = m_RequiredTimeToUnuse;
+            clip = m_UnuseClip;
+        }
+        else
+        {
+            m_UseTimer = m_RequiredTimeToUse;
+            clip = m_UseClip;
+        }
+
+        InteractionSound.PlayOnce(m_AudioSource, clip);
+
+        if (m_UseTimer > 0f) m_TimerRoutine = StartRoutine(UseTimerRoutine());
+        else InteractImpl(m_Interactor);
+    }
+
+    IEnumerator UseTimerRoutine()
+    {
+        while (m_UseTimer > 0f)
+        {
+            m_UseTimer -= Time.DeltaTime;
+            yield return null;
+        }
+        m_TimerRoutine = null;
+        InteractImpl(m_Interactor);
+    }
+
+    public virtual void AbortInteraction(IInstigator eventInstigator)
+    {
+        if (m_AudioSource != null && m_AudioSource.IsPlaying) m_AudioSource.Stop();
+        StopUseTimer();
+        m_Interactor = null;
+    }
+
+    /// <summary>Tells the user the use is complete and frees the object. Every InteractImpl ends with it.</summary>
+    protected void OnInteractionEnd()
+    {
+        var interactor = m_Interactor;
+        if (interactor != null) interactor.OnInteractionCompleted(this);
+        m_Interactor = null;
+    }
+
+    protected void StopUseTimer()
+    {
+        if (m_TimerRoutine != null) StopRoutine(m_TimerRoutine);
+        m_TimerRoutine = null;
+    }
+
+    public abstract void Use(IInstigator? instigator);
+    public abstract void Unuse(IInstigator? instigator);
+    public abstract void InteractImpl(IInstigator? instigator);
+}
