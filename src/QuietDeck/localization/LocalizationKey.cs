@@ -132,6 +132,8 @@ public static class LocalizationKey
     public const string UI_RESUME = "UI_RESUME";
     public const string UI_QUIT = "UI_QUIT";
     public const string UI_LOADING = "UI_LOADING";
+    public const string UI_TITLE_SUBTITLE = "UI_TITLE_SUBTITLE";
+    public const string UI_TITLE_PROMPT = "UI_TITLE_PROMPT";
 
     // Placeholders the phrase editor makes for new rows; authored ones get real keys.
     public const string new_key = "new_key";

@@ -3,11 +3,10 @@ using QuietDeck.Localization;
 
 namespace QuietDeck.Tests.Localization;
 
-/// <summary>The manager and the log are class-wide, so these tests never run side by side.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class LocalizationCollection
+/// <summary>The manager and the log are class-wide: these tests share the game's one-at-a-time collection.</summary>
+public static class LocalizationCollection
 {
-    public const string Name = "Localization";
+    public const string Name = QuietDeck.Tests.GameCollection.Name;
 }
 
 /// <summary>Gives each test a fresh manager with a small table and captures the log.</summary>

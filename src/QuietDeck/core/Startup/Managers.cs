@@ -18,6 +18,10 @@ public sealed class Managers : Component
     // The managers of later subsystems get their slot here as they arrive.
     public static InputManager? InputManager { get; private set; }
     public static CommandManager? CommandManager { get; private set; }
+    public static AudioManager? AudioManager { get; private set; }
+    public static QuietDeck.Progression.EconomyManager? EconomyManager { get; private set; }
+    public static QuietDeck.UI.UIManager? UIManager { get; private set; }
+    public static QuietDeck.Services.AdManager? AdManager { get; private set; }
 
     /// <summary>False from creation until the start-up routine has finished.</summary>
     public static bool IsInit { get; private set; }
@@ -49,6 +53,8 @@ public sealed class Managers : Component
         // Start order; to follow CommandManager as they arrive: ObjectManager, MissionManager,
         // EconomyManager, CharacterCustomizationManager, UIManager.
         AddStartupManager(CommandManager);
+        AddStartupManager(EconomyManager);
+        AddStartupManager(UIManager);
 
         PickFirstLanguage();
 
@@ -61,6 +67,10 @@ public sealed class Managers : Component
     {
         CommandManager = SceneObject.GetComponent<CommandManager>();
         InputManager = SceneObject.GetComponentInChildren<InputManager>(includeInactive: true);
+        AudioManager = SceneObject.GetComponentInChildren<AudioManager>(includeInactive: true);
+        EconomyManager = SceneObject.GetComponentInChildren<QuietDeck.Progression.EconomyManager>(includeInactive: true);
+        UIManager = SceneObject.GetComponentInChildren<QuietDeck.UI.UIManager>(includeInactive: true);
+        AdManager = SceneObject.GetComponentInChildren<QuietDeck.Services.AdManager>(includeInactive: true);
     }
 
     void AddStartupManager(IGameManager? manager)
@@ -113,5 +123,9 @@ public sealed class Managers : Component
         IsInit = false;
         InputManager = null;
         CommandManager = null;
+        AudioManager = null;
+        EconomyManager = null;
+        UIManager = null;
+        AdManager = null;
     }
 }

@@ -1,0 +1,169 @@
+using System.Numerics;
+using QuietDeck.Engine.Audio;
+using QuietDeck.Engine.Physics;
+using QuietDeck.Engine.Scenes;
+
+namespace QuietDeck.Core;
+
+/// <summary>
+/// A background sound placed in the level that reacts to the player walking into and out of its trigger.
+/// </summary>
+public abstract class AmbianceAudioPlayer : Component, ITriggerListener2D
+{
+    protected readonly AudioPlayer m_AudioSource = new() { Loop = true };
+    protected AudioClip? m_AudioClip;
+
+    public AudioPlayer AudioSource => m_AudioSource;
+
+    public AudioClip? AudioClip
+    {
+        get => m_AudioClip;
+        set => m_AudioClip = value;
+    }
+
+    public virtual void OnPlayerEntersRange(SceneObject player) { }
+
+    public virtual void OnPlayerExitsRange(SceneObject player) { }
+
+    void ITriggerListener2D.OnTriggerEnter2D(Collider2D other)
+    {
+        if (HashUtils.StringToHash(other.Tag) == HashedCharacterTags.PLAYER_TAG) OnPlayerEntersRange(other.SceneObject);
+    }
+
+    void ITriggerListener2D.OnTriggerExit2D(Collider2D other)
+    {
+        if (other.Layer == LayerIDs.PLAYER_LAYER) OnPlayerExitsRange(other.SceneObject);
+    }
+
+    protected override void OnDestroy() => m_AudioSource.Release();
+}
+
+/// <summary>
+/// A looping ambience whose volume follows the player's squared distance: full inside
+/// <see cref="MaxVolumeAtDistance"/>, fading out towards <see cref="MinVolumeAtDistance"/>, faint beyond.
+/// Both settings are squared distances.
+/// </summary>
+public class LoopingAmbiancePlayer : AmbianceAudioPlayer
+{
+    /// <summary>The volume beyond the fade, so the room is still faintly heard.</summary>
+    public const float FarVolume = 0.02f;
+
+    protected float m_MinVolumeAtDistance = 64f;
+    protected float m_MaxVolumeAtDistance = 4f;
+    protected float m_Volume;
+    protected bool m_PlayerInRange;
+    protected Transform? m_PlayerTransform;
+
+    readonly Action<bool> m_OnSoundStateChanged;
+    readonly Action m_OnPaused, m_OnUnpaused, m_OnLevelEnded;
+
+    public LoopingAmbiancePlayer()
+    {
+        m_OnSoundStateChanged = OnSoundStateChanged;
+        m_OnPaused = OnGamePaused;
+        m_OnUnpaused = OnGameUnpaused;
+        m_OnLevelEnded = OnLevelEnded;
+    }
+
+    /// <summary>Squared distance from which on only <see cref="FarVolume"/> is left.</summary>
+    public float MinVolumeAtDistance { get => m_MinVolumeAtDistance; set => m_MinVolumeAtDistance = value; }
+
+    /// <summary>Squared distance inside which the volume is full.</summary>
+    public float MaxVolumeAtDistance { get => m_MaxVolumeAtDistance; set => m_MaxVolumeAtDistance = value; }
+
+    public float Volume => m_Volume;
+    public bool PlayerInRange => m_PlayerInRange;
+
+    static bool SoundOn => Managers.AudioManager?.SoundEnabled ?? true;
+
+    protected override void Start()
+    {
+        EventManager.AddListener(UIToggleEvents.ON_SOUND_STATE_CHANGED, m_OnSoundStateChanged);
+        EventManager.AddListener(MissionEvents.ON_GAME_PAUSED, m_OnPaused);
+        EventManager.AddListener(MissionEvents.ON_GAME_UNPAUSED, m_OnUnpaused);
+        EventManager.AddListener(MissionEvents.ON_GAME_WON, m_OnLevelEnded);
+        EventManager.AddListener(MissionEvents.ON_GAME_LOST, m_OnLevelEnded);
+    }
+
+    protected override void OnDestroy()
+    {
+        EventManager.RemoveListener(UIToggleEvents.ON_SOUND_STATE_CHANGED, m_OnSoundStateChanged);
+        EventManager.RemoveListener(MissionEvents.ON_GAME_PAUSED, m_OnPaused);
+        EventManager.RemoveListener(MissionEvents.ON_GAME_UNPAUSED, m_OnUnpaused);
+        EventManager.RemoveListener(MissionEvents.ON_GAME_WON, m_OnLevelEnded);
+        EventManager.RemoveListener(MissionEvents.ON_GAME_LOST, m_OnLevelEnded);
+        base.OnDestroy();
+    }
+
+    public override void OnPlayerEntersRange(SceneObject player)
+    {
+        m_PlayerTransform = player.Transform;
+        m_PlayerInRange = true;
+        if (!SoundOn) return;
+        // Start at the right level rather than at full volume for a frame.
+        UpdateVolume();
+        m_AudioSource.Clip = m_AudioClip;
+        m_AudioSource.Volume = m_Volume;
+        m_AudioSource.Play();
+    }
+
+    public override void OnPlayerExitsRange(SceneObject player)
+    {
+        StopAndClear();
+        m_PlayerTransform = null;
+        m_PlayerInRange = false;
+    }
+
+    public void OnSoundStateChanged(bool enabled)
+    {
+        // Switching on only arms the clip; it sounds again on the next unpause or range entry.
+        if (enabled) { if (m_PlayerInRange) m_AudioSource.Clip = m_AudioClip; }
+        else StopAndClear();
+    }
+
+    /// <summary>Volume for a squared distance between the player and this ambience.</summary>
+    public static float VolumeAt(float sqrDistance, float maxVolumeAtSqrDistance, float minVolumeAtSqrDistance)
+    {
+        if (sqrDistance < maxVolumeAtSqrDistance) return 1f;
+        if (sqrDistance > minVolumeAtSqrDistance) return FarVolume;
+        float span = minVolumeAtSqrDistance - maxVolumeAtSqrDistance;
+        if (span <= 0f) return 1f;
+        float linear = (minVolumeAtSqrDistance - sqrDistance) / span;
+        // The fade ends on the far volume: fading to silence and then jumping back up would be heard.
+        return MathF.Max(linear, FarVolume);
+    }
+
+    protected override void Update()
+    {
+        if (!m_PlayerInRange) return;
+        UpdateVolume();
+        if (SoundOn) m_AudioSource.Volume = m_Volume;
+    }
+
+    void UpdateVolume()
+    {
+        if (m_PlayerTransform == null) return;
+        float sqr = Vector2.DistanceSquared(m_PlayerTransform.Position, Transform.Position);
+        m_Volume = VolumeAt(sqr, m_MaxVolumeAtDistance, m_MinVolumeAtDistance);
+    }
+
+    void OnGamePaused()
+    {
+        if (m_AudioSource.IsPlaying) m_AudioSource.Pause();
+    }
+
+    void OnGameUnpaused()
+    {
+        if (m_AudioSource.Clip == null) return;
+        if (m_AudioSource.IsPaused) m_AudioSource.UnPause();
+        else if (!m_AudioSource.IsPlaying) m_AudioSource.Play();
+    }
+
+    void OnLevelEnded() => StopAndClear();
+
+    void StopAndClear()
+    {
+        if (m_AudioSource.IsPlaying || m_AudioSource.IsPaused) m_AudioSource.Stop();
+        m_AudioSource.Clip = null;
+    }
+}
