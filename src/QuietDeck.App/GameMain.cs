@@ -7,19 +7,22 @@ using QuietDeck.Engine.Storage;
 namespace QuietDeck.App;
 
 /// <summary>Wires a host (window or headless) to the game and runs it.</summary>
-public static class GameMain
+public static partial class GameMain
 {
     const string Usage = """
         Usage: QuietDeck [options]
           (no options)              play in a window
           --headless [--frames N]   run without a window (N frames, default 600)
-          --smoke FILE.png [--frames N] [--level N]
-                                    run N frames in the window (default 120), save a screenshot, exit
+          --smoke FILE.png [--frames N] [--level N [--zoom SIZE]]
+                                    run N frames in the window (default 120), save a screenshot, exit;
+                                    with --level, show that level's layout instead of the game
+                                    (the whole ship, or SIZE half-height round the player start)
           --help                    this text
         """;
 
     public static int Run(string[] args)
     {
+        args = TakePreviewZoom(args, out s_PreviewZoom);
         var options = HostOptions.Parse(args, out var error);
         if (options == null)
         {
@@ -68,6 +71,7 @@ public static class GameMain
     {
         using var backend = new RaylibBackend();
         var loop = new EngineLoop(backend, new RealFrameClock());
+        if (options.Level is int level) return RunLevelPreview(backend, loop, options, level);
         GameBootstrap.Boot();
         if (options.SmokeFile != null)
         {
@@ -81,6 +85,52 @@ public static class GameMain
         }
         loop.Run();
         return 0;
+    }
+}
+
+public static partial class GameMain
+{
+    static float? s_PreviewZoom;
+
+    /// <summary>
+    /// The level preview: the ship and one level's layout, no game around it. Framing the whole
+    /// ship wants a landscape window; a zoomed shot keeps the phone's portrait window.
+    /// </summary>
+    static int RunLevelPreview(RaylibBackend backend, EngineLoop loop, HostOptions options, int level)
+    {
+        if (s_PreviewZoom == null) backend.SetWindowSize(1200, 820);
+        if (!QuietDeck.Level.LevelPreview.Show(level, s_PreviewZoom)) return 1;
+        if (options.SmokeFile == null)
+        {
+            loop.Run();
+            return 0;
+        }
+        int frames = options.Frames ?? 120;
+        for (int i = 0; i < frames && loop.Running; i++)
+        {
+            if (i == frames - 1) backend.RequestScreenshot(options.SmokeFile);
+            loop.Frame();
+        }
+        return File.Exists(options.SmokeFile) ? 0 : 1;
+    }
+
+    /// <summary>Removes "--zoom SIZE" (used only by the level preview) before the host options are read.</summary>
+    static string[] TakePreviewZoom(string[] args, out float? zoom)
+    {
+        zoom = null;
+        var rest = new List<string>(args.Length);
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--zoom" && i + 1 < args.Length &&
+                float.TryParse(args[i + 1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var z) && z > 0f)
+            {
+                zoom = z;
+                i++;
+                continue;
+            }
+            rest.Add(args[i]);
+        }
+        return rest.ToArray();
     }
 }
 
