@@ -203,6 +203,17 @@ public static class LocalizationKey
     public const string new_key_64 = "new_key_64";
     public const string new_key_65 = "new_key_65";
     public const string new_key_66 = "new_key_66";
+    public const string HOUSE_AD_TAG = "HOUSE_AD_TAG";
+    public const string HOUSE_AD_OUTFIT_TITLE = "HOUSE_AD_OUTFIT_TITLE";
+    public const string HOUSE_AD_OUTFIT_BODY = "HOUSE_AD_OUTFIT_BODY";
+    public const string HOUSE_AD_LEVELS_TITLE = "HOUSE_AD_LEVELS_TITLE";
+    public const string HOUSE_AD_LEVELS_BODY = "HOUSE_AD_LEVELS_BODY";
+    public const string HOUSE_AD_ACHIEVEMENTS_TITLE = "HOUSE_AD_ACHIEVEMENTS_TITLE";
+    public const string HOUSE_AD_ACHIEVEMENTS_BODY = "HOUSE_AD_ACHIEVEMENTS_BODY";
+    public const string HOUSE_AD_CONTINUE = "HOUSE_AD_CONTINUE";
+    public const string HOUSE_AD_REWARD_PENDING = "HOUSE_AD_REWARD_PENDING";
+    public const string HOUSE_AD_REWARD_EARNED = "HOUSE_AD_REWARD_EARNED";
+    public const string HOUSE_AD_BANNER = "HOUSE_AD_BANNER";
 }
 
 /// <summary>Names of phrase parameters, written "{NAME}" inside translations.</summary>

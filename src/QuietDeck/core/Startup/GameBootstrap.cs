@@ -25,6 +25,7 @@ public static class GameBootstrap
         Root.AddComponent<PlayerPrefsManager>();
         Root.AddComponent<AudioManager>();
         Root.AddComponent<QuietDeck.Progression.EconomyManager>();
+        Root.AddComponent<QuietDeck.Customization.CharacterCustomization>();
         Root.AddComponent<QuietDeck.UI.UIManager>();
         Root.AddComponent<QuietDeck.Services.AdManager>();
         Root.AddComponent<Managers>();
@@ -51,6 +52,7 @@ public static class GameBootstrap
         QuietDeck.Localization.LocalizationManager.Reset();
         QuietDeck.Localization.Localizator.ResetStatics();
         QuietDeck.Progression.EconomyManager.ResetStatics();
+        QuietDeck.Customization.CharacterCustomization.ResetStatics();
         QuietDeck.UI.UIManager.ResetStatics();
         QuietDeck.Services.AdManager.ResetStatics();
     }

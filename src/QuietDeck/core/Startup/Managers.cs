@@ -20,6 +20,7 @@ public sealed class Managers : Component
     public static CommandManager? CommandManager { get; private set; }
     public static AudioManager? AudioManager { get; private set; }
     public static QuietDeck.Progression.EconomyManager? EconomyManager { get; private set; }
+    public static QuietDeck.Customization.CharacterCustomization? CharacterCustomizationManager { get; private set; }
     public static QuietDeck.UI.UIManager? UIManager { get; private set; }
     public static QuietDeck.Services.AdManager? AdManager { get; private set; }
 
@@ -46,7 +47,7 @@ public sealed class Managers : Component
         managers.Clear();
         FillRegistry();
 
-        // Skipped until customization exists: CharacterCustomization.Setup(), which must subscribe before the load.
+        CharacterCustomizationManager?.Setup();
         PlayerPrefsManager.LoadAll();
         // Skipped until achievements exist: AchievementManager.Init(), which reads what the load defaulted.
 
@@ -54,6 +55,7 @@ public sealed class Managers : Component
         // EconomyManager, CharacterCustomizationManager, UIManager.
         AddStartupManager(CommandManager);
         AddStartupManager(EconomyManager);
+        AddStartupManager(CharacterCustomizationManager);
         AddStartupManager(UIManager);
 
         PickFirstLanguage();
@@ -69,6 +71,7 @@ public sealed class Managers : Component
         InputManager = SceneObject.GetComponentInChildren<InputManager>(includeInactive: true);
         AudioManager = SceneObject.GetComponentInChildren<AudioManager>(includeInactive: true);
         EconomyManager = SceneObject.GetComponentInChildren<QuietDeck.Progression.EconomyManager>(includeInactive: true);
+        CharacterCustomizationManager = SceneObject.GetComponentInChildren<QuietDeck.Customization.CharacterCustomization>(includeInactive: true);
         UIManager = SceneObject.GetComponentInChildren<QuietDeck.UI.UIManager>(includeInactive: true);
         AdManager = SceneObject.GetComponentInChildren<QuietDeck.Services.AdManager>(includeInactive: true);
     }
@@ -125,6 +128,7 @@ public sealed class Managers : Component
         CommandManager = null;
         AudioManager = null;
         EconomyManager = null;
+        CharacterCustomizationManager = null;
         UIManager = null;
         AdManager = null;
     }

@@ -89,9 +89,9 @@ public sealed class UITitleScreen : Component, IScreenDrawable, ILanguageChangeL
 
         // the watcher: a cone sweeping slowly, the crew member at its apex
         var apex = new Vector2(w * 0.68f, h * 0.64f);
-        float sweep = 200f + 18f * MathF.Sin(t * 0.6f);
+        float sweep = 185f + 10f * MathF.Sin(t * 0.6f);
         const int steps = 14;
-        float radius = 190 * u;
+        float radius = 150 * u;
         list.AddTriangles(steps * 3, out var verts, out var cols);
         for (int i = 0; i < steps; i++)
         {
@@ -127,17 +127,29 @@ public sealed class UITitleScreen : Component, IScreenDrawable, ILanguageChangeL
         float ps = 24 * u;
         float pw = TextMetrics.MeasureWidth(Prompt, ps, 0);
         var pc = new Vector2(w / 2, h * 0.86f);
-        list.AddRoundedRect(pc, new Vector2(pw + 56 * u, ps + 30 * u), (ps + 30 * u) / 2, Teal.WithAlpha(0.16f + 0.1f * pulse));
+        list.AddRoundedRect(pc, new Vector2(pw + 56 * u, ps + 30 * u), (ps + 30 * u) / 2, Color.Lerp(Deep, Teal, 0.18f + 0.1f * pulse));
         list.AddText(Prompt, new Vector2((w - pw) / 2, pc.Y - ps / 2), ps, Teal.WithAlpha(0.6f + 0.4f * pulse), 0);
     }
 
     /// <summary>The crew figure in miniature: body, visor, back pack.</summary>
     static void DrawCrew(DrawList list, Vector2 c, float s, Color body)
     {
-        list.AddRoundedRect(c + new Vector2(-s * 0.62f, s * 0.05f), new Vector2(s * 0.38f, s * 0.9f), s * 0.15f, Color.Lerp(body, Color.Black, 0.35f));
-        list.AddRoundedRect(c, new Vector2(s * 1.1f, s * 1.5f), s * 0.5f, body);
-        list.AddRoundedRect(c + new Vector2(s * 0.2f, -s * 0.3f), new Vector2(s * 0.75f, s * 0.42f), s * 0.21f, Color.FromHex("#BFEFFF"));
-        list.AddRect(c + new Vector2(-s * 0.25f, s * 0.85f), new Vector2(s * 0.34f, s * 0.4f), Color.Lerp(body, Color.Black, 0.2f));
-        list.AddRect(c + new Vector2(s * 0.25f, s * 0.85f), new Vector2(s * 0.34f, s * 0.4f), Color.Lerp(body, Color.Black, 0.2f));
+        // our deckhand: a round head on a stubby suit, two eyes, a short antenna with a light
+        var ink = Color.FromHex("#0A1220");
+        var shade = Color.Lerp(body, Color.Black, 0.3f);
+        var head = c + new Vector2(0, -s * 0.55f);
+        list.AddRoundedRect(c + new Vector2(0, s * 0.35f), new Vector2(s * 1.04f, s * 1.0f), s * 0.32f, ink);
+        list.AddRoundedRect(c + new Vector2(0, s * 0.35f), new Vector2(s * 0.9f, s * 0.86f), s * 0.26f, shade);
+        list.AddRect(c + new Vector2(0, s * 0.2f), new Vector2(s * 0.9f, s * 0.12f), body);
+        list.AddRoundedRect(c + new Vector2(-s * 0.24f, s * 0.92f), new Vector2(s * 0.3f, s * 0.3f), s * 0.1f, ink);
+        list.AddRoundedRect(c + new Vector2(s * 0.24f, s * 0.92f), new Vector2(s * 0.3f, s * 0.3f), s * 0.1f, ink);
+        list.AddLine(head + new Vector2(s * 0.2f, -s * 0.5f), head + new Vector2(s * 0.36f, -s * 0.86f), s * 0.08f, ink);
+        list.AddCircle(head + new Vector2(s * 0.36f, -s * 0.86f), s * 0.12f, Color.FromHex("#FFB547"));
+        list.AddCircle(head, s * 0.58f, ink);
+        list.AddCircle(head, s * 0.5f, body);
+        list.AddCircle(head + new Vector2(-s * 0.17f, -s * 0.02f), s * 0.13f, Color.White);
+        list.AddCircle(head + new Vector2(s * 0.17f, -s * 0.02f), s * 0.13f, Color.White);
+        list.AddCircle(head + new Vector2(-s * 0.14f, 0), s * 0.06f, ink);
+        list.AddCircle(head + new Vector2(s * 0.2f, 0), s * 0.06f, ink);
     }
 }

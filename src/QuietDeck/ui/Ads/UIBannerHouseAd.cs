@@ -1,0 +1,49 @@
+using System.Numerics;
+using QuietDeck.Engine.Scenes;
+using QuietDeck.Engine.UI;
+using QuietDeck.Localization;
+using QuietDeck.Services;
+
+namespace QuietDeck.UI;
+
+/// <summary>The house banner: a full-width strip along the bottom edge advertising the wardrobe.</summary>
+public sealed class UIBannerHouseAd : Component
+{
+    const int k_Order = 4000;
+
+    public UIRect Strip { get; private set; } = null!;
+
+    public void Build()
+    {
+        UIFactory.Canvas(SceneObject, k_Order);
+        float height = LocalAdNetwork.Settings.BannerHeight;
+        var strip = UIFactory.Image("Strip", Transform, UIFactory.Panel);
+        Strip = strip.GetComponent<UIRect>()!;
+        Strip.AnchorMin = Vector2.Zero;
+        Strip.AnchorMax = new Vector2(1, 0);
+        Strip.Pivot = new Vector2(0.5f, 0);
+        Strip.AnchoredPosition = Vector2.Zero;
+        Strip.SizeDelta = new Vector2(0, height);
+        var s = strip.Transform;
+
+        var edge = UIFactory.Image("Edge", s, UIFactory.Teal);
+        var edgeRect = edge.GetComponent<UIRect>()!;
+        edgeRect.AnchorMin = new Vector2(0, 1); edgeRect.AnchorMax = Vector2.One; edgeRect.Pivot = new Vector2(0.5f, 1);
+        edgeRect.SizeDelta = new Vector2(0, 6);
+
+        var tag = UIFactory.Image("Tag", s, UIFactory.Amber, UIShape.RoundedRect, 18f);
+        tag.GetComponent<UIRect>()!.Place(new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(96, 40), new Vector2(0, 0.5f));
+        UIFactory.Label("TagText", tag.Transform, LocalizationManager.GetTranslation(LocalizationKey.HOUSE_AD_TAG) ?? "AD", 24, UIFactory.InkText, bold: true)
+            .GetComponent<UIRect>()!.Stretch();
+
+        var icon = UIFactory.Image("Crew", s, UIFactory.Teal, UIShape.RoundedRect, 26f);
+        icon.OutlineWidth = 5f; icon.OutlineColor = UIFactory.Ink;
+        icon.GetComponent<UIRect>()!.Place(new Vector2(0, 0.5f), new Vector2(160, 0), new Vector2(64, 86), new Vector2(0, 0.5f));
+        var hat = UIFactory.Image("Hat", icon.Transform, UIFactory.Alarm, UIShape.RoundedRect, 8f);
+        hat.OutlineWidth = 4f; hat.OutlineColor = UIFactory.Ink;
+        hat.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 1), new Vector2(0, 10), new Vector2(56, 24));
+
+        var text = UIFactory.Label("Text", s, LocalizationManager.GetTranslation(LocalizationKey.HOUSE_AD_BANNER) ?? "", 38, UIFactory.Text, TextAnchor.MiddleLeft, bold: true);
+        text.GetComponent<UIRect>()!.Stretch(260, 0, 60, 0);
+    }
+}

@@ -1,0 +1,138 @@
+using QuietDeck.Core;
+using QuietDeck.Engine;
+using QuietDeck.Engine.Input;
+using QuietDeck.Engine.Scenes;
+using QuietDeck.Progression;
+
+namespace QuietDeck.Tests.Progression.Economy;
+
+[Collection(GameCollection.Name)]
+public sealed class EconomyManagerTests
+{
+    sealed class PricedItem(int price)
+    {
+        public int Price { get; } = price;
+    }
+
+    static List<(int Balance, int Change)> RecordMoneyEvents()
+    {
+        var events = new List<(int, int)>();
+        EventManager.AddListener<int, int>(EconomyEvents.MONEY_CHANGED, (b, c) => events.Add((b, c)));
+        return events;
+    }
+
+    [Theory]
+    [InlineData(0, 5, 50)]
+    [InlineData(19999, 5, 50)]
+    [InlineData(20000, 10, 100)]
+    [InlineData(20007, 10, 100)]
+    public void Reward_functions_split_regular_and_special_levels(int level, int reward, int claim)
+    {
+        Assert.Equal(reward, EconomyManager.LevelRewardFunction(level));
+        Assert.Equal(claim, EconomyManager.LevelClaimRewardFunction(level));
+        Assert.Equal(10, EconomyManager.SpecialTargetLevelRewardFunction(level));
+    }
+
+    [Theory]
+    [InlineData(20, 5, 50, 150)]
+    [InlineData(45, 5, 50, 150)]
+    [InlineData(20002, 10, 100, 300)]
+    public void Current_gains_follow_the_loaded_wave(int wave, int gain, int claimGain, int skipCost)
+    {
+        World.Reset(); GameBootstrap.ResetStatics();
+        EconomyManager.CurrentSceneStartWave = () => wave;
+        Assert.Equal(gain, EconomyManager.CurrentLevelGain);
+        Assert.Equal(claimGain, EconomyManager.CurrentLevelClaimGain);
+        Assert.Equal(skipCost, EconomyManager.SkipLevelCost);
+        GameBootstrap.ResetStatics();
+    }
+
+    [Fact]
+    public void Fresh_install_starts_with_50_and_a_restored_one_with_its_stored_balance()
+    {
+        using (var fresh = new GameHarness())
+        {
+            fresh.RunStartup();
+            Assert.Equal(50, Managers.EconomyManager!.CurrentMoney);
+            Assert.True(Managers.EconomyManager.IsReady());
+            Assert.True(fresh.Log.Contains("Economy Manager Started"));
+        }
+        using var restored = new GameHarness(boot: false);
+        restored.Store.SetInt(PlayerPrefsManager.OWNED_MONEY_KEY, 321);
+        restored.Boot();
+        Assert.Equal(321, Managers.EconomyManager!.CurrentMoney);
+    }
+
+    [Fact]
+    public void Every_change_is_one_event_with_the_balance_and_the_change_and_is_saved()
+    {
+        using var h = new GameHarness();
+        h.RunStartup();
+        var economy = Managers.EconomyManager!;
+        var events = RecordMoneyEvents();
+
+        economy.AddAmount(0);
+        Assert.Empty(events);
+
+        economy.AddAmount(50);
+        economy.AddAmount(-120);
+        economy.AddAmount(-5);
+        Assert.Equal(new[] { (100, 50), (-20, -120), (-25, -5) }, events);
+        Assert.Equal(-25, economy.CurrentMoney);
+        Assert.Equal(-25, h.Store.GetInt(PlayerPrefsManager.OWNED_MONEY_KEY, 0));
+
+        // silent changes are not announced, so the store keeps the last announced balance
+        economy.SetCurrentMoney(7);
+        economy.StartRoutine(economy.UpdateData(9));
+        h.Frames(1);
+        Assert.Equal(9, economy.CurrentMoney);
+        Assert.Equal(3, events.Count);
+        Assert.Equal(9, economy.GetData());
+        Assert.Throws<InvalidCastException>(() => { var r = economy.UpdateData("nine"); r.MoveNext(); });
+    }
+
+    [Fact]
+    public void Skip_cost_is_affordable_from_150_and_not_at_149()
+    {
+        using var h = new GameHarness();
+        var economy = Managers.EconomyManager!;
+        economy.SetCurrentMoney(149);
+        Assert.False(economy.HaveEnoughMoney(EconomyManager.SkipLevelCost));
+        economy.SetCurrentMoney(150);
+        Assert.True(economy.HaveEnoughMoney(EconomyManager.SkipLevelCost));
+    }
+
+    [Fact]
+    public void Bought_items_are_charged_and_gifts_are_free()
+    {
+        using var h = new GameHarness();
+        h.RunStartup();
+        var economy = Managers.EconomyManager!;
+        economy.ListenToPurchases<PricedItem>(item => item.Price);
+        var events = RecordMoneyEvents();
+
+        EventManager.NotifyItemPurchaseCompleteEvent(new PricedItem(30), true);
+        Assert.Equal(50, economy.CurrentMoney);
+        Assert.Empty(events);
+
+        EventManager.NotifyItemPurchaseCompleteEvent(new PricedItem(30), false);
+        Assert.Equal(20, economy.CurrentMoney);
+        Assert.Equal(new[] { (20, -30) }, events);
+    }
+
+    [Fact]
+    public void Development_aids_add_500_outside_a_release_build()
+    {
+        using var h = new GameHarness();
+        h.RunStartup();
+        var economy = Managers.EconomyManager!;
+        int expected = Application.IsReleaseBuild ? 50 : 550;
+
+        EventManager.NotifyEvent(EconomyManager.TESTMONEYINCREASE, 500);
+        Assert.Equal(expected, economy.CurrentMoney);
+
+        h.Backend.TapKey(Key.K);
+        h.Frames(1);
+        Assert.Equal(Application.IsReleaseBuild ? 50 : 1050, economy.CurrentMoney);
+    }
+}
