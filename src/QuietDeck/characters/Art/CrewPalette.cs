@@ -33,7 +33,8 @@ public static class CrewPalette
     ];
 
     public static readonly Color Outline = Color.FromHex("#0B1020");
-    public static readonly Color Visor = Color.FromHex("#8FE9DD");
+    public static readonly Color Visor = Color.FromHex("#233A5E");
+    public static readonly Color Eye = Color.FromHex("#EAF6FF");
     public static readonly Color VisorGlint = Color.FromHex("#F2FFFD");
     public static readonly Color Teal = Color.FromHex("#3DDCC4");
     public static readonly Color Amber = Color.FromHex("#FFB547");
@@ -41,8 +42,8 @@ public static class CrewPalette
     public static readonly Color Hull = Color.FromHex("#1E2A47");
     public static readonly Color Deck = Color.FromHex("#141C33");
     /// <summary>Black agents look through a red visor; pink agents through an amber one.</summary>
-    public static readonly Color AgentVisor = Color.FromHex("#FF4A5C");
-    public static readonly Color PinkAgentVisor = Color.FromHex("#FFD36B");
+    public static readonly Color AgentVisor = Color.FromHex("#7A1424");
+    public static readonly Color PinkAgentVisor = Color.FromHex("#7A5410");
 
     public static Color Shade(Color c, float f) => new(c.R * f, c.G * f, c.B * f, c.A);
     public static Color Tint(Color c, float f) => new(c.R + (1 - c.R) * f, c.G + (1 - c.G) * f, c.B + (1 - c.B) * f, c.A);

@@ -157,7 +157,10 @@ public static class CrewSkeletonFactory
             .Ellipse(new Vector2(0.12f, 0.12f), 0.2f, 0.18f, 0f, CrewPalette.Mist)
             .Ellipse(new Vector2(0.13f, 0.12f), 0.155f, 0.14f, 0f, glass)
             .Ellipse(new Vector2(0.12f, 0.07f), 0.12f, 0.07f, 0f, CrewPalette.Shade(glass, 0.8f))
-            .Ellipse(new Vector2(0.18f, 0.18f), 0.05f, 0.028f, 35f, CrewPalette.VisorGlint);
+            // two round eyes behind the glass give each deckhand a face of its own
+            .Ellipse(new Vector2(0.07f, 0.12f), 0.035f, 0.045f, 0f, CrewPalette.Eye)
+            .Ellipse(new Vector2(0.18f, 0.12f), 0.035f, 0.045f, 0f, CrewPalette.Eye)
+            .Ellipse(new Vector2(0.2f, 0.2f), 0.04f, 0.022f, 35f, CrewPalette.VisorGlint);
 
     /// <summary>The suit pieces in one colour, with a darker underside and a lighter sheen.</summary>
     static void PaintSuit(SkeletonData d, Skin skin, Color c)
