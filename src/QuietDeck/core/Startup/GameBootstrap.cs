@@ -28,9 +28,14 @@ public static class GameBootstrap
         Root.AddComponent<QuietDeck.Customization.CharacterCustomization>();
         Root.AddComponent<QuietDeck.UI.UIManager>();
         Root.AddComponent<QuietDeck.Services.AdManager>();
+        Root.AddComponent<QuietDeck.Level.SceneController>();
+        Root.AddComponent<QuietDeck.Level.ObjectManager>();
+        Root.AddComponent<QuietDeck.Level.SpawnManager>();
+        new SceneObject("Cameras", Root.Transform).AddComponent<QuietDeck.Level.CameraController>();
+        Root.AddComponent<QuietDeck.Level.MissionManager>();
+        Root.AddComponent<QuietDeck.Level.DevLevelOverlay>();
         Root.AddComponent<Managers>();
-        var title = new SceneObject("TitleScreen");
-        title.AddComponent<UITitleScreen>();
+        UIDefaultCanvas.Create();
     }
 
     /// <summary>Every class-wide value of the game back to a fresh process (tests call this after World.Reset).</summary>
@@ -45,6 +50,7 @@ public static class GameBootstrap
         InputManager.ResetStatics();
         EventManager.ResetForTests();
         QuietDeck.Characters.CharacterStatics.ResetStatics();
+        QuietDeck.WorldObjects.WorldObjects.ResetStatics();
         QuietDeck.Characters.AgentBase<QuietDeck.Characters.TargetNPCAgent>.ResetStatics();
         QuietDeck.Characters.GamePause.ResetStatics();
         QuietDeck.Characters.CrewTemplate.ResetStatics();
@@ -55,5 +61,19 @@ public static class GameBootstrap
         QuietDeck.Customization.CharacterCustomization.ResetStatics();
         QuietDeck.UI.UIManager.ResetStatics();
         QuietDeck.Services.AdManager.ResetStatics();
+        QuietDeck.UI.MenuProgress.ResetStatics();
+        QuietDeck.UI.UISceneLoader.ResetStatics();
+        QuietDeck.UI.UIAdsRemovalWindow.ResetStatics();
+        QuietDeck.UI.UIMenuWindow.ResetStatics();
+        QuietDeck.UI.UIMoneyCounter.ResetStatics();
+        QuietDeck.UI.UIChipAnimation.ResetStatics();
+        QuietDeck.UI.UILevelEndController.ResetStatics();
+        QuietDeck.UI.UILevelLostWindow.ResetStatics();
+        QuietDeck.Level.SceneController.ResetStatics();
+        QuietDeck.Level.SpawnManager.ResetStatics();
+        QuietDeck.UI.UIJoystickHandChanger.ResetStatics();
+        QuietDeck.UI.UIHUDWindow.ResetStatics();
+        QuietDeck.UI.UIHUDCanvas.ResetStatics();
+        QuietDeck.UI.UIHUDBuilder.ResetStatics();
     }
 }
