@@ -95,6 +95,7 @@ public static class CrewSkeletonFactory
         AddDefaultSkin(d);
         foreach (var suit in CrewPalette.Suits) AddColourSkin(d, suit);
         AddItemSkins(d);
+        QuietDeck.Customization.Art.ItemSkins.AddTo(d);
         AddAnimations(d);
         return d;
     }

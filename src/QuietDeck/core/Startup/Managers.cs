@@ -23,6 +23,10 @@ public sealed class Managers : Component
     public static QuietDeck.Customization.CharacterCustomization? CharacterCustomizationManager { get; private set; }
     public static QuietDeck.UI.UIManager? UIManager { get; private set; }
     public static QuietDeck.Services.AdManager? AdManager { get; private set; }
+    public static QuietDeck.Level.MissionManager? MissionManager { get; private set; }
+    public static QuietDeck.Level.SceneController? SceneController { get; private set; }
+    public static QuietDeck.Level.SpawnManager? SpawnManager { get; private set; }
+    public static QuietDeck.Level.ObjectManager? ObjectManager { get; private set; }
 
     /// <summary>False from creation until the start-up routine has finished.</summary>
     public static bool IsInit { get; private set; }
@@ -54,6 +58,8 @@ public sealed class Managers : Component
         // Start order; to follow CommandManager as they arrive: ObjectManager, MissionManager,
         // EconomyManager, CharacterCustomizationManager, UIManager.
         AddStartupManager(CommandManager);
+        AddStartupManager(ObjectManager);
+        AddStartupManager(MissionManager);
         AddStartupManager(EconomyManager);
         AddStartupManager(CharacterCustomizationManager);
         AddStartupManager(UIManager);
@@ -74,6 +80,10 @@ public sealed class Managers : Component
         CharacterCustomizationManager = SceneObject.GetComponentInChildren<QuietDeck.Customization.CharacterCustomization>(includeInactive: true);
         UIManager = SceneObject.GetComponentInChildren<QuietDeck.UI.UIManager>(includeInactive: true);
         AdManager = SceneObject.GetComponentInChildren<QuietDeck.Services.AdManager>(includeInactive: true);
+        MissionManager = SceneObject.GetComponentInChildren<QuietDeck.Level.MissionManager>(includeInactive: true);
+        SceneController = SceneObject.GetComponentInChildren<QuietDeck.Level.SceneController>(includeInactive: true);
+        SpawnManager = SceneObject.GetComponentInChildren<QuietDeck.Level.SpawnManager>(includeInactive: true);
+        ObjectManager = SceneObject.GetComponentInChildren<QuietDeck.Level.ObjectManager>(includeInactive: true);
     }
 
     void AddStartupManager(IGameManager? manager)
@@ -131,5 +141,9 @@ public sealed class Managers : Component
         CharacterCustomizationManager = null;
         UIManager = null;
         AdManager = null;
+        MissionManager = null;
+        SceneController = null;
+        SpawnManager = null;
+        ObjectManager = null;
     }
 }
