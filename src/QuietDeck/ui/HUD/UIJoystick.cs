@@ -1,0 +1,218 @@
+using System.Numerics;
+using QuietDeck.Core;
+using QuietDeck.Engine;
+using QuietDeck.Engine.Scenes;
+using QuietDeck.Engine.UI;
+
+namespace QuietDeck.UI;
+
+/// <summary>
+/// The on-screen stick. A press anywhere in its area brings the ring under the finger; dragging
+/// moves the knob, and letting go returns both and the input to rest. The mouse works as a finger.
+/// </summary>
+public sealed class UIJoystick : UIInteractive, IJoystickControl
+{
+    /// <summary>Pushes smaller than this read as zero, so a snapped axis does not jitter around the centre.</summary>
+    public const float DeadZone = 0.12f;
+
+    UIRect? m_Outline, m_Handle;
+    Vector2 m_RestPosition;
+    Vector2 m_Centre;
+    Vector2 m_Input;
+    bool m_Held;
+
+    public bool SnapX { get; set; }
+    public bool SnapY { get; set; }
+
+    public Vector2 Input => m_Input;
+    public bool IsHeld => m_Held;
+
+    bool IJoystickControl.Enabled
+    {
+        get => Interactable;
+        set
+        {
+            Interactable = value;
+            if (!value) Release();
+        }
+    }
+
+    public override bool HandlesDrag => true;
+
+    /// <summary>The ring (a child of the area, anchored at its lower-left corner) and the knob inside it.</summary>
+    public void Setup(UIRect outline, UIRect handle)
+    {
+        m_Outline = outline;
+        m_Handle = handle;
+        m_RestPosition = outline.AnchoredPosition;
+    }
+
+    /// <summary>Where the ring sits when untouched; the side changer moves it.</summary>
+    public void SetRestPosition(Vector2 anchored)
+    {
+        m_RestPosition = anchored;
+        if (!m_Held && m_Outline != null) m_Outline.AnchoredPosition = anchored;
+    }
+
+    float Radius => m_Outline != null ? MathF.Max(1f, m_Outline.SizeDelta.X * 0.5f) : 150f;
+
+    protected override void Start()
+    {
+        Managers.InputManager?.SetJoystick(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Managers.InputManager is { } input && ReferenceEquals(input.Joystick, this)) input.SetJoystick(null);
+    }
+
+    protected override void OnDisable() => Release();
+
+    protected override void PointerDown(in UIPointerEvent e) => Press(e.CanvasPosition);
+
+    protected override void Drag(in UIPointerEvent e) => MoveTo(e.CanvasPosition);
+
+    protected override void PointerUp(in UIPointerEvent e) => Release();
+
+    protected override void EndDrag(in UIPointerEvent e) => Release();
+
+    /// <summary>A finger lands at a canvas point inside the area.</summary>
+    public void Press(Vector2 canvasPoint)
+    {
+        if (!IsInteractable) return;
+        m_Held = true;
+        var area = GetComponent<UIRect>();
+        if (m_Outline != null && area != null)
+        {
+            // Keep the whole ring inside the area even for a press at its very edge.
+            var r = area.Rect;
+            float rad = Radius;
+            var local = canvasPoint - r.Min;
+            local.X = r.Width > 2 * rad ? Math.Clamp(local.X, rad, r.Width - rad) : r.Width * 0.5f;
+            local.Y = r.Height > 2 * rad ? Math.Clamp(local.Y, rad, r.Height - rad) : r.Height * 0.5f;
+            m_Outline.AnchoredPosition = local - OutlineAnchorOffset(area);
+            m_Centre = r.Min + local;
+        }
+        else m_Centre = canvasPoint;
+        MoveTo(canvasPoint);
+    }
+
+    /// <summary>The finger moves to a canvas point.</summary>
+    public void MoveTo(Vector2 canvasPoint)
+    {
+        if (!m_Held) return;
+        float rad = Radius;
+        var d = (canvasPoint - m_Centre) / rad;
+        float len = d.Length();
+        if (len > 1f) d /= len;
+        m_Input = new Vector2(Zone(d.X), Zone(d.Y));
+        if (m_Handle != null) m_Handle.AnchoredPosition = d * rad * 0.62f;
+    }
+
+    /// <summary>The finger lifts: input and knob back to zero, the ring back to its rest.</summary>
+    public void Release()
+    {
+        m_Held = false;
+        m_Input = Vector2.Zero;
+        if (m_Handle != null) m_Handle.AnchoredPosition = Vector2.Zero;
+        if (m_Outline != null) m_Outline.AnchoredPosition = m_RestPosition;
+    }
+
+    // The ring's anchor may sit at either lower corner of the area.
+    Vector2 OutlineAnchorOffset(UIRect area) => m_Outline == null ? Vector2.Zero : area.Rect.Size * m_Outline.AnchorMin;
+
+    static float Zone(float v) => MathF.Abs(v) < DeadZone ? 0f : v;
+}
+
+public enum JoystickPosition
+{
+    LEFT = 0,
+    RIGHT = 1,
+}
+
+/// <summary>Puts the joystick and the interaction button on the side the player prefers.</summary>
+public sealed class UIJoystickHandChanger : Component
+{
+    /// <summary>The side in use for the rest of the run.</summary>
+    public static JoystickPosition CurrentJoystickPosition = JoystickPosition.LEFT;
+
+    /// <summary>Called after a change (tutorial modes move their pointing hand). Until a game mode connects, nothing.</summary>
+    public static Action? JoystickPositionChanged { get; set; }
+
+    UIRect? m_JoystickArea, m_InteractionButton, m_JoystickOutline, m_JoystickHandle;
+    UIJoystick? m_Joystick;
+
+    public event Action<JoystickPosition>? Changed;
+
+    public void Setup(UIRect joystickArea, UIRect interactionButton, UIRect joystickOutline, UIRect joystickHandle, UIJoystick? joystick)
+    {
+        m_JoystickArea = joystickArea;
+        m_InteractionButton = interactionButton;
+        m_JoystickOutline = joystickOutline;
+        m_JoystickHandle = joystickHandle;
+        m_Joystick = joystick;
+    }
+
+    /// <summary>The stored side, applied when the HUD is built: a player who chose right keeps it.</summary>
+    public void RestoreStoredPosition()
+    {
+        var stored = PlayerPrefsManager.GetJoystickPosition == (int)JoystickPosition.RIGHT ? JoystickPosition.RIGHT : JoystickPosition.LEFT;
+        Apply(stored);
+        CurrentJoystickPosition = stored;
+        Changed?.Invoke(stored);
+    }
+
+    protected override void Start() => RestoreStoredPosition();
+
+    public void ChangeJoystickPosition(int joystickPosition) => ChangeJoystickPosition((JoystickPosition)joystickPosition);
+
+    public void ChangeJoystickPosition(JoystickPosition joystickPosition)
+    {
+        if (joystickPosition != JoystickPosition.RIGHT) joystickPosition = JoystickPosition.LEFT;
+        Apply(joystickPosition);
+        CurrentJoystickPosition = joystickPosition;
+        PlayerPrefsManager.SetJoystickPosition((int)joystickPosition);
+        JoystickPositionChanged?.Invoke();
+        Changed?.Invoke(joystickPosition);
+    }
+
+    /// <summary>The other side.</summary>
+    public void Toggle() => ChangeJoystickPosition(CurrentJoystickPosition == JoystickPosition.LEFT ? JoystickPosition.RIGHT : JoystickPosition.LEFT);
+
+    void Apply(JoystickPosition side)
+    {
+        bool left = side == JoystickPosition.LEFT;
+        if (m_JoystickArea != null)
+        {
+            var a = m_JoystickArea;
+            a.AnchorMin = left ? new Vector2(0f, 0f) : new Vector2(0.2481903f, 0f);
+            a.AnchorMax = left ? new Vector2(0.7542911f, 0.7555019f) : new Vector2(1f, 0.7555186f);
+            a.Pivot = left ? Vector2.Zero : new Vector2(1f, 0f);
+            // insets: left, bottom outwards as offsets; right and top inwards
+            float leftOffset = left ? 115f : 5.362183f, rightInset = left ? 5.362183f : 115f;
+            a.OffsetMin = new Vector2(leftOffset, 184f);
+            a.OffsetMax = new Vector2(-rightInset, -0.6586304f);
+        }
+        if (m_JoystickOutline != null)
+        {
+            var anchor = left ? Vector2.Zero : new Vector2(1f, 0f);
+            m_JoystickOutline.AnchorMin = m_JoystickOutline.AnchorMax = anchor;
+            var rest = left ? new Vector2(300f, 300f) : new Vector2(-300f, 300f);
+            if (m_Joystick != null) m_Joystick.SetRestPosition(rest);
+            else m_JoystickOutline.AnchoredPosition = rest;
+        }
+        if (m_InteractionButton != null)
+        {
+            var b = m_InteractionButton;
+            var corner = left ? new Vector2(1f, 0f) : Vector2.Zero;
+            b.AnchorMin = b.AnchorMax = b.Pivot = corner;
+            b.AnchoredPosition = new Vector2(left ? -24f : 24f, b.AnchoredPosition.Y);
+        }
+    }
+
+    internal static void ResetStatics()
+    {
+        CurrentJoystickPosition = JoystickPosition.LEFT;
+        JoystickPositionChanged = null;
+    }
+}
