@@ -1,0 +1,48 @@
+using QuietDeck.Engine.Scenes;
+
+namespace QuietDeck.UI;
+
+/// <summary>
+/// Puts the level-end screens and the chip layers in place. The two level-end windows go under the
+/// HUD canvas so the canvas registers them by signature when the UI starts.
+/// </summary>
+public static class LevelEndScreens
+{
+    public sealed record Built(
+        UIChipAnimation ChipAnimation,
+        UIMoneyGainPopup MainMoneyGainPopup,
+        UIMoneyGainPopup HUDMoneyGainPopup,
+        UISkipPopup SkipPopup,
+        UILevelWonWindow LevelWonWindow,
+        UILevelLostWindow LevelLostWindow,
+        UILevelEndController Controller,
+        UIEndGameWindow EndGameWindow,
+        UIRatePromptWindow RatePrompt);
+
+    /// <summary>Builds everything; call before the UI manager starts (the HUD canvas must already exist).</summary>
+    public static Built Build(SceneObject hudCanvas, Transform? layersParent = null)
+    {
+        var chips = UIChipAnimation.Create(layersParent);
+        var mainPopup = UIMoneyGainPopup.Create("MainMoneyGainPopup", layersParent);
+        var hudPopup = UIMoneyGainPopup.Create("HUDMoneyGainPopup", layersParent);
+        var skip = UISkipPopup.Create(layersParent);
+        skip.MoneyGainPopup = hudPopup;
+
+        var won = UILevelWonWindow.Create(hudCanvas.Transform);
+        var lost = UILevelLostWindow.Create(hudCanvas.Transform, skip);
+        var controller = hudCanvas.AddComponent<UILevelEndController>();
+        controller.Bind(won, lost);
+
+        var endGame = UIEndGameWindow.Create(layersParent);
+        var rate = UIRatePromptWindow.Create(layersParent);
+
+        if (UIManager.Instance is { } ui)
+        {
+            ui.MainMoneyGainPopup = mainPopup;
+            ui.HUDMoneyGainPopup = hudPopup;
+            ui.SkipPopup = skip;
+            ui.RatePopupController = rate;
+        }
+        return new Built(chips, mainPopup, hudPopup, skip, won, lost, controller, endGame, rate);
+    }
+}

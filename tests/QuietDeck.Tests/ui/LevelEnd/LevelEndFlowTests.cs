@@ -1,0 +1,111 @@
+using QuietDeck.Core;
+using QuietDeck.Engine.Scenes;
+using QuietDeck.Progression;
+using QuietDeck.Tests.Services.Ads;
+using QuietDeck.UI;
+
+namespace QuietDeck.Tests.UI.LevelEnd;
+
+[Collection(GameCollection.Name)]
+public sealed class LevelEndFlowTests
+{
+    static LevelEndScreens.Built? s_Built;
+
+    static AdFixture Boot() => new(beforeStartup: () =>
+    {
+        var hud = new SceneObject("TestHUD");
+        UIFactory.Canvas(hud, 100);
+        s_Built = LevelEndScreens.Build(hud);
+    });
+
+    static int Balance => Managers.EconomyManager!.CurrentMoney;
+
+    static void WatchToTheEnd(AdFixture f)
+    {
+        var screen = f.Presenter.Current!;
+        f.Game.Frames(320); // past the five seconds of the video
+        f.Settle(5);
+        screen.Close();
+        f.Settle(10);
+    }
+
+    [Fact]
+    public void The_plain_claim_pays_the_reward_once_and_stores_it_when_the_first_chip_lands()
+    {
+        using var f = Boot();
+        var built = s_Built!;
+        int start = Balance;
+        EventManager.NotifyEvent(MissionEvents.ON_GAME_WON);
+        Assert.True(built.LevelWonWindow.IsOpen);
+        Assert.False(built.LevelWonWindow.NextLevelButton!.SceneObject.ActiveSelf);
+        f.Game.Frames(160); // 2.5 s of real time
+        Assert.True(built.LevelWonWindow.NextLevelButton.SceneObject.ActiveSelf);
+
+        built.Controller.DefaultGainWithMainMenu();
+        built.Controller.DefaultGainWithMainMenu(); // a second press pays nothing more
+        Assert.True(f.Game.RunUntil(() => Balance != start, 200));
+        Assert.Equal(start + EconomyManager.CurrentLevelGain, Balance);
+        Assert.Equal(Balance, f.Game.Store.GetInt("OWNED_MONEY", 0));
+        Assert.True(f.Game.RunUntil(() => !built.ChipAnimation.IsFlying, 400));
+        Assert.Equal(start + EconomyManager.CurrentLevelGain, Balance);
+        Assert.False(built.LevelWonWindow.IsOpen);
+    }
+
+    [Fact]
+    public void The_multiplied_claim_pays_after_a_watched_video_and_only_once()
+    {
+        using var f = Boot();
+        f.WaitForLoads();
+        var built = s_Built!;
+        int start = Balance;
+        EventManager.NotifyEvent(MissionEvents.ON_GAME_WON);
+        built.Controller.WatchAdToDoubleMoney();
+        WatchToTheEnd(f);
+        Assert.True(f.Pump(() => built.Controller.RewardedWatched, 5000));
+        Assert.False(built.LevelWonWindow.TripleChipButton!.Interactable);
+        Assert.True(f.Game.RunUntil(() => !built.ChipAnimation.IsFlying, 400));
+        Assert.Equal(start + EconomyManager.CurrentLevelGain * EconomyManager.RewardedClaimMultiplier, Balance);
+        Assert.Equal(Balance, f.Game.Store.GetInt("OWNED_MONEY", 0));
+    }
+
+    [Fact]
+    public void Skip_costs_its_price_or_opens_the_money_offer_when_chips_are_short()
+    {
+        using var f = Boot();
+        var built = s_Built!;
+        int skipped = 0;
+        EventManager.AddListener(MissionEvents.ON_LEVEL_SKIPPED, () => skipped++);
+        Managers.EconomyManager!.SetCurrentMoney(100);
+        built.SkipPopup.Open();
+        built.SkipPopup.ButtonAction();
+        Assert.Equal(100, Balance);
+        Assert.True(built.HUDMoneyGainPopup.IsOpen);
+        Assert.Equal(0, skipped);
+        built.HUDMoneyGainPopup.Close();
+        Assert.True(built.SkipPopup.IsOpen);
+        Assert.True(QuietDeck.Level.MissionManager.Instance!.IsPaused); // the skip offer still holds the pause
+
+        Managers.EconomyManager.SetCurrentMoney(200);
+        built.SkipPopup.ButtonAction();
+        Assert.Equal(200 - UISkipPopup.Price, Balance);
+        Assert.Equal(150, UISkipPopup.Price);
+        Assert.Equal(1, skipped);
+        Assert.False(built.SkipPopup.IsOpen);
+    }
+
+    [Fact]
+    public void The_last_level_leads_to_the_end_of_game_window_whose_restart_hides_it()
+    {
+        using var f = Boot();
+        var built = s_Built!;
+        var mission = QuietDeck.Level.MissionManager.Instance!;
+        while (mission.CurrentWave < QuietDeck.UI.LevelFlow.MaxLevelID) mission.IncreaseLevelTest();
+        Assert.Equal(QuietDeck.UI.LevelFlow.MaxLevelID, QuietDeck.UI.LevelFlow.StartWave);
+        Assert.False(built.EndGameWindow.IsShown);
+        EventManager.NotifyEvent(MissionEvents.ON_GAME_WON);
+        built.Controller.ProceedToNextLevel();
+        Assert.True(built.EndGameWindow.IsShown);
+        built.EndGameWindow.OnRestart();
+        Assert.False(built.EndGameWindow.IsShown);
+    }
+}
