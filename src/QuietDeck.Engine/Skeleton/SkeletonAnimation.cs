@@ -80,17 +80,17 @@ public sealed class RotateTimeline : Timeline
     }
 }
 
-public sealed class TranslateTimeline : Timeline
+/// <summary>Keys of an (x, y) pair on one bone; the subclass says how a sampled pair poses the bone.</summary>
+public abstract class BonePairTimeline : Timeline
 {
     readonly List<float> m_X = new(), m_Y = new();
     public int BoneIndex { get; }
-    public TranslateTimeline(int boneIndex) { BoneIndex = boneIndex; }
+    private protected BonePairTimeline(int boneIndex) { BoneIndex = boneIndex; }
 
-    public TranslateTimeline Key(float time, float x, float y, Curve curve = Curve.Linear)
+    private protected void AddKey(float time, float x, float y, Curve curve)
     {
         int i = Insert(time, curve);
         m_X.Insert(i, x); m_Y.Insert(i, y);
-        return this;
     }
 
     public override void Apply(Skeleton skeleton, float time, float alpha)
@@ -99,33 +99,42 @@ public sealed class TranslateTimeline : Timeline
         if (i < 0) return;
         float x = m_X[i], y = m_Y[i];
         if (i + 1 < m_X.Count) { x += (m_X[i + 1] - x) * t; y += (m_Y[i + 1] - y) * t; }
-        var bone = skeleton.Bones[BoneIndex];
+        Pose(skeleton.Bones[BoneIndex], x, y, alpha);
+    }
+
+    private protected abstract void Pose(Bone bone, float x, float y, float alpha);
+}
+
+public sealed class TranslateTimeline : BonePairTimeline
+{
+    public TranslateTimeline(int boneIndex) : base(boneIndex) { }
+
+    public TranslateTimeline Key(float time, float x, float y, Curve curve = Curve.Linear)
+    {
+        AddKey(time, x, y, curve);
+        return this;
+    }
+
+    private protected override void Pose(Bone bone, float x, float y, float alpha)
+    {
         bone.X += (bone.Data.X + x - bone.X) * alpha;
         bone.Y += (bone.Data.Y + y - bone.Y) * alpha;
     }
 }
 
 /// <summary>Scale keys multiply the setup scale.</summary>
-public sealed class ScaleTimeline : Timeline
+public sealed class ScaleTimeline : BonePairTimeline
 {
-    readonly List<float> m_X = new(), m_Y = new();
-    public int BoneIndex { get; }
-    public ScaleTimeline(int boneIndex) { BoneIndex = boneIndex; }
+    public ScaleTimeline(int boneIndex) : base(boneIndex) { }
 
     public ScaleTimeline Key(float time, float x, float y, Curve curve = Curve.Linear)
     {
-        int i = Insert(time, curve);
-        m_X.Insert(i, x); m_Y.Insert(i, y);
+        AddKey(time, x, y, curve);
         return this;
     }
 
-    public override void Apply(Skeleton skeleton, float time, float alpha)
+    private protected override void Pose(Bone bone, float x, float y, float alpha)
     {
-        int i = Find(time, out float t);
-        if (i < 0) return;
-        float x = m_X[i], y = m_Y[i];
-        if (i + 1 < m_X.Count) { x += (m_X[i + 1] - x) * t; y += (m_Y[i + 1] - y) * t; }
-        var bone = skeleton.Bones[BoneIndex];
         bone.ScaleX += (bone.Data.ScaleX * x - bone.ScaleX) * alpha;
         bone.ScaleY += (bone.Data.ScaleY * y - bone.ScaleY) * alpha;
     }

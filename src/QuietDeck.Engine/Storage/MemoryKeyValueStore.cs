@@ -5,32 +5,15 @@ namespace QuietDeck.Engine.Storage;
 /// a "persisted" copy that only <see cref="Flush"/> updates, so a test can tell flushed from unflushed writes
 /// (<see cref="HasUnflushedChanges"/>, <see cref="DiscardUnflushed"/>) and count flushes (<see cref="FlushCount"/>).
 /// </summary>
-public sealed class MemoryKeyValueStore : IKeyValueStore
+public sealed class MemoryKeyValueStore : CachedKeyValueStore
 {
-    readonly KeyValueCache m_Cache = new();
     Dictionary<string, KeyValueEntry> m_Persisted = new(StringComparer.Ordinal);
     int m_FlushCount;
 
     /// <summary>Every call of <see cref="Flush"/>, including those with nothing to write.</summary>
     public int FlushCount => Volatile.Read(ref m_FlushCount);
 
-    /// <summary>True while some write or deletion has not been flushed.</summary>
-    public bool HasUnflushedChanges => m_Cache.HasPendingChanges;
-
-    /// <summary>Number of keys currently held (in memory, flushed or not).</summary>
-    public int Count => m_Cache.Count;
-
-    public int GetInt(string key, int defaultValue = 0) => m_Cache.GetInt(key, defaultValue);
-    public float GetFloat(string key, float defaultValue = 0f) => m_Cache.GetFloat(key, defaultValue);
-    public string GetString(string key, string defaultValue = "") => m_Cache.GetString(key, defaultValue);
-    public void SetInt(string key, int value) => m_Cache.Set(key, KeyValueEntry.OfInt(value));
-    public void SetFloat(string key, float value) => m_Cache.Set(key, KeyValueEntry.OfFloat(value));
-    public void SetString(string key, string value) => m_Cache.Set(key, KeyValueEntry.OfString(value ?? ""));
-    public bool HasKey(string key) => m_Cache.HasKey(key);
-    public void DeleteKey(string key) => m_Cache.Delete(key);
-    public void DeleteAll() => m_Cache.DeleteAll();
-
-    public void Flush()
+    public override void Flush()
     {
         lock (m_Cache.Sync)
         {

@@ -28,7 +28,7 @@ namespace QuietDeck.Engine.Storage;
 /// only (<see cref="IsPersistent"/> false) after one more error line.</para>
 /// <para>Thread-safe, though the game uses it from the main thread only. <see cref="Dispose"/> flushes.</para>
 /// </remarks>
-public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
+public sealed class SqliteKeyValueStore : CachedKeyValueStore, IDisposable
 {
     public const int ApplicationId = 0x5144_4B56; // "QDKV"
     public const int SchemaVersion = 1;
@@ -44,7 +44,6 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         ("real_value", "REAL", false), ("text_value", "TEXT", false),
     ];
 
-    readonly KeyValueCache m_Cache = new();
     SqliteConnection? m_Connection;
     SqliteCommand? m_Upsert;
     SqliteCommand? m_Delete;
@@ -60,12 +59,6 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     /// <summary>Where a broken file was moved when this store opened, or null when nothing was moved.</summary>
     public string? MovedAsidePath { get; private set; }
-
-    /// <summary>Number of keys currently held.</summary>
-    public int Count => m_Cache.Count;
-
-    /// <summary>True while some write or deletion has not been flushed.</summary>
-    public bool HasUnflushedChanges => m_Cache.HasPendingChanges;
 
     SqliteKeyValueStore(string filePath) => FilePath = filePath;
 
@@ -288,17 +281,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         m_DeleteAll.CommandText = "DELETE FROM kv";
     }
 
-    public int GetInt(string key, int defaultValue = 0) => m_Cache.GetInt(key, defaultValue);
-    public float GetFloat(string key, float defaultValue = 0f) => m_Cache.GetFloat(key, defaultValue);
-    public string GetString(string key, string defaultValue = "") => m_Cache.GetString(key, defaultValue);
-    public void SetInt(string key, int value) => m_Cache.Set(key, KeyValueEntry.OfInt(value));
-    public void SetFloat(string key, float value) => m_Cache.Set(key, KeyValueEntry.OfFloat(value));
-    public void SetString(string key, string value) => m_Cache.Set(key, KeyValueEntry.OfString(value ?? ""));
-    public bool HasKey(string key) => m_Cache.HasKey(key);
-    public void DeleteKey(string key) => m_Cache.Delete(key);
-    public void DeleteAll() => m_Cache.DeleteAll();
-
-    public void Flush()
+    public override void Flush()
     {
         lock (m_Cache.Sync)
         {

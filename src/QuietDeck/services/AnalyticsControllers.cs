@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using QuietDeck.Engine;
 using QuietDeck.Engine.Scenes;
 using QuietDeck.Engine.Services;
@@ -9,6 +10,21 @@ internal static class AnalyticsTables
 {
     internal static void ReportMissing(string service, AnalyticsEvent id) =>
         Log.Error($"Analytics event {(int)id} has no entry in the {service} event table; not sent");
+
+    /// <summary>Services that take the event by name get the enum's own name.</summary>
+    internal static void FillNames(AnalyticsEvents? events, Dictionary<AnalyticsEvent, string> names)
+    {
+        if (events == null) return;
+        foreach (var info in events.eventInfos)
+            names.TryAdd(info.analyticsEvent, info.analyticsEvent.ToString());
+    }
+
+    internal static bool TryFind<T>(Dictionary<AnalyticsEvent, T> table, string service, AnalyticsEvent id, [MaybeNullWhen(false)] out T entry)
+    {
+        if (table.TryGetValue(id, out entry)) return true;
+        ReportMissing(service, id);
+        return false;
+    }
 }
 
 /// <summary>Sends events to Firebase analytics once Firebase is up; earlier ones are dropped.</summary>
@@ -17,21 +33,12 @@ public sealed class FirebaseAnalyticsController : Component, IAnalyticsControlle
     public AnalyticsEvents? analyticsEvents;
     public readonly Dictionary<AnalyticsEvent, string> eventDict = new();
 
-    public void Init()
-    {
-        if (analyticsEvents == null) return;
-        foreach (var info in analyticsEvents.eventInfos)
-            eventDict.TryAdd(info.analyticsEvent, info.analyticsEvent.ToString());
-    }
+    public void Init() => AnalyticsTables.FillNames(analyticsEvents, eventDict);
 
     public void LogEvent(AnalyticsEvent analyticsEvent)
     {
         if (FirebaseManager.FirebaseApp == null) return;
-        if (!eventDict.TryGetValue(analyticsEvent, out var name))
-        {
-            AnalyticsTables.ReportMissing("Firebase", analyticsEvent);
-            return;
-        }
+        if (!AnalyticsTables.TryFind(eventDict, "Firebase", analyticsEvent, out var name)) return;
         PlatformServices.Firebase.LogEvent(name, (int)analyticsEvent);
     }
 }
@@ -42,22 +49,13 @@ public sealed class FacebookAnalyticsController : Component, IAnalyticsControlle
     public AnalyticsEvents? analyticsEvents;
     public readonly Dictionary<AnalyticsEvent, string> eventDict = new();
 
-    public void Init()
-    {
-        if (analyticsEvents == null) return;
-        foreach (var info in analyticsEvents.eventInfos)
-            eventDict.TryAdd(info.analyticsEvent, info.analyticsEvent.ToString());
-    }
+    public void Init() => AnalyticsTables.FillNames(analyticsEvents, eventDict);
 
     public void LogEvent(AnalyticsEvent analyticsEvent)
     {
         var sdk = PlatformServices.Facebook;
         if (!sdk.IsInitialized) return;
-        if (!eventDict.TryGetValue(analyticsEvent, out var name))
-        {
-            AnalyticsTables.ReportMissing("Facebook", analyticsEvent);
-            return;
-        }
+        if (!AnalyticsTables.TryFind(eventDict, "Facebook", analyticsEvent, out var name)) return;
         sdk.LogAppEvent(name, (int)analyticsEvent);
     }
 }
@@ -105,11 +103,7 @@ public sealed class AdjustController : Component, IAnalyticsController
 
     public void LogEvent(AnalyticsEvent analyticsEvent)
     {
-        if (!eventDict.TryGetValue(analyticsEvent, out var prepared))
-        {
-            AnalyticsTables.ReportMissing("Adjust", analyticsEvent);
-            return;
-        }
+        if (!AnalyticsTables.TryFind(eventDict, "Adjust", analyticsEvent, out var prepared)) return;
         PlatformServices.Attribution.TrackEvent(prepared);
     }
 }

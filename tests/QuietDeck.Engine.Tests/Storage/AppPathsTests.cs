@@ -120,10 +120,10 @@ public sealed class AppPathsEnvironmentTests
     [Fact]
     public void Xdg_variables_are_read_from_the_environment()
     {
-        WithEnvironment(new() { ["XDG_DATA_HOME"] = "/tmp/xdg-d", ["XDG_STATE_HOME"] = "relative", ["XDG_CONFIG_HOME"] = "" }, () =>
+        WithEnvironment(new() { ["XDG_DATA_HOME"] = "/srv/player-data", ["XDG_STATE_HOME"] = "relative", ["XDG_CONFIG_HOME"] = "" }, () =>
         {
             string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            Assert.Equal("/tmp/xdg-d/quietdeck", AppPaths.DataDir);
+            Assert.Equal("/srv/player-data/quietdeck", AppPaths.DataDir);
             Assert.Equal(Path.Combine(home, ".local", "state", "quietdeck"), AppPaths.StateDir);
             Assert.Equal(Path.Combine(home, ".config", "quietdeck"), AppPaths.ConfigDir);
         });

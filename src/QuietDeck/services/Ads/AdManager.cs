@@ -171,20 +171,14 @@ public sealed class InsterstitialAdUnit(AdManager adManager)
             interstitial.Destroy();
         }
         interstitial = new LocalInterstitialAd(AdUnitId);
-        interstitial.OnAdLoaded += HandleLoaded;
-        interstitial.OnAdFailedToLoad += HandleFailedToLoad;
-        interstitial.OnAdOpening += HandleOpening;
-        interstitial.OnAdClosed += HandleClosed;
+        interstitial.AddHandlers(HandleLoaded, HandleFailedToLoad, HandleOpening, HandleClosed);
         interstitial.OnAdLeavingApplication += HandleLeavingApplication;
         interstitial.LoadAd(new AdRequest());
     }
 
     void Detach(LocalInterstitialAd ad)
     {
-        ad.OnAdLoaded -= HandleLoaded;
-        ad.OnAdFailedToLoad -= HandleFailedToLoad;
-        ad.OnAdOpening -= HandleOpening;
-        ad.OnAdClosed -= HandleClosed;
+        ad.RemoveHandlers(HandleLoaded, HandleFailedToLoad, HandleOpening, HandleClosed);
         ad.OnAdLeavingApplication -= HandleLeavingApplication;
     }
 
@@ -233,20 +227,14 @@ public sealed class BannerAdUnit(AdManager adManager)
             bannerView.Destroy();
         }
         bannerView = new LocalBannerView(AdUnitId);
-        bannerView.OnAdLoaded += HandleLoaded;
-        bannerView.OnAdFailedToLoad += HandleFailedToLoad;
-        bannerView.OnAdOpening += HandleOpening;
-        bannerView.OnAdClosed += HandleClosed;
+        bannerView.AddHandlers(HandleLoaded, HandleFailedToLoad, HandleOpening, HandleClosed);
         bannerView.OnAdLeavingApplication += HandleLeavingApplication;
         bannerView.LoadAd(new AdRequest());
     }
 
     void Detach(LocalBannerView view)
     {
-        view.OnAdLoaded -= HandleLoaded;
-        view.OnAdFailedToLoad -= HandleFailedToLoad;
-        view.OnAdOpening -= HandleOpening;
-        view.OnAdClosed -= HandleClosed;
+        view.RemoveHandlers(HandleLoaded, HandleFailedToLoad, HandleOpening, HandleClosed);
         view.OnAdLeavingApplication -= HandleLeavingApplication;
     }
 
@@ -315,21 +303,15 @@ public sealed class RewardedAdUnit(AdManager adManager)
         HasRequestedAd = true;
         if (rewarded != null) Detach(rewarded);
         rewarded = new LocalRewardedAd(AdUnitId);
-        rewarded.OnAdLoaded += HandleLoaded;
-        rewarded.OnAdFailedToLoad += HandleFailedToLoad;
-        rewarded.OnAdOpening += HandleOpening;
+        rewarded.AddHandlers(HandleLoaded, HandleFailedToLoad, HandleOpening, HandleClosed);
         rewarded.OnUserEarnedReward += HandleEarnedReward;
-        rewarded.OnAdClosed += HandleClosed;
         rewarded.LoadAd(new AdRequest());
     }
 
     void Detach(LocalRewardedAd ad)
     {
-        ad.OnAdLoaded -= HandleLoaded;
-        ad.OnAdFailedToLoad -= HandleFailedToLoad;
-        ad.OnAdOpening -= HandleOpening;
+        ad.RemoveHandlers(HandleLoaded, HandleFailedToLoad, HandleOpening, HandleClosed);
         ad.OnUserEarnedReward -= HandleEarnedReward;
-        ad.OnAdClosed -= HandleClosed;
     }
 
     public void DestroyAd() { }

@@ -116,6 +116,26 @@ public abstract class LocalAd
     public event EventHandler<EventArgs>? OnAdOpening;
     public event EventHandler<EventArgs>? OnAdClosed;
 
+    /// <summary>Hooks a unit's handlers to the callbacks every ad object has.</summary>
+    internal void AddHandlers(EventHandler<EventArgs> loaded, EventHandler<AdFailedToLoadEventArgs> failedToLoad,
+        EventHandler<EventArgs> opening, EventHandler<EventArgs> closed)
+    {
+        OnAdLoaded += loaded;
+        OnAdFailedToLoad += failedToLoad;
+        OnAdOpening += opening;
+        OnAdClosed += closed;
+    }
+
+    /// <summary>Unhooks what <see cref="AddHandlers"/> hooked, so a replaced ad no longer reaches its unit.</summary>
+    internal void RemoveHandlers(EventHandler<EventArgs> loaded, EventHandler<AdFailedToLoadEventArgs> failedToLoad,
+        EventHandler<EventArgs> opening, EventHandler<EventArgs> closed)
+    {
+        OnAdLoaded -= loaded;
+        OnAdFailedToLoad -= failedToLoad;
+        OnAdOpening -= opening;
+        OnAdClosed -= closed;
+    }
+
     public bool IsLoaded() { lock (m_Lock) return m_State == k_Loaded || (this is LocalBannerView && m_State == k_Showing); }
     public bool IsDestroyed { get { lock (m_Lock) return m_State == k_Destroyed; } }
 
