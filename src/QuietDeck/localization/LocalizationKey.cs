@@ -97,6 +97,9 @@ public static class LocalizationKey
     public const string UI_SABOTAGE_THE_DEVICE_TO_DISTRACT_BLUE = "UI_SABOTAGE_THE_DEVICE_TO_DISTRACT_BLUE";
     public const string UI_WATCH = "UI_WATCH";
     public const string UI_END_TEXT = "UI_END_TEXT";
+    public const string UI_GAME_COMPLETED = "UI_GAME_COMPLETED";
+    public const string UI_SUBMIT = "UI_SUBMIT";
+    public const string UI_NOT_NOW = "UI_NOT_NOW";
     public const string UI_RATE_US = "UI_RATE_US";
     public const string UI_BUY = "UI_BUY";
     public const string UI_LEVEL_COMPLETED = "UI_LEVEL_COMPLETED";
@@ -134,6 +137,13 @@ public static class LocalizationKey
     public const string UI_LOADING = "UI_LOADING";
     public const string UI_TITLE_SUBTITLE = "UI_TITLE_SUBTITLE";
     public const string UI_TITLE_PROMPT = "UI_TITLE_PROMPT";
+
+    // Texts of the main menu: the ads offer and the level list's skipped mark.
+    public const string UI_NO_ADS = "UI_NO_ADS";
+    public const string UI_REMOVE_ADS = "UI_REMOVE_ADS";
+    public const string UI_REMOVE_ADS_BODY = "UI_REMOVE_ADS_BODY";
+    public const string UI_REMOVE_ADS_UNAVAILABLE = "UI_REMOVE_ADS_UNAVAILABLE";
+    public const string UI_LEVEL_SLOT_SKIPPED = "UI_LEVEL_SLOT_SKIPPED";
 
     // Placeholders the phrase editor makes for new rows; authored ones get real keys.
     public const string new_key = "new_key";
