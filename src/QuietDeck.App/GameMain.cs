@@ -1,5 +1,8 @@
 using QuietDeck.Core;
+using QuietDeck.Desktop.Audio;
+using QuietDeck.Desktop.Services;
 using QuietDeck.Desktop.Window;
+using QuietDeck.Services;
 using QuietDeck.Engine;
 using QuietDeck.Engine.Hosting;
 using QuietDeck.Engine.Storage;
@@ -71,6 +74,9 @@ public static partial class GameMain
     {
         using var backend = new RaylibBackend();
         var loop = new EngineLoop(backend, new RealFrameClock());
+        DesktopServices.Install(ServiceSettings.Current.ProductName);
+        using var audio = new RaylibAudioOutput(() => Time.UnscaledElapsedPrecise);
+        QuietDeck.Engine.Audio.Audio.Output = audio;
         if (options.Level is int level) return RunLevelPreview(backend, loop, options, level);
         GameBootstrap.Boot();
         if (options.SmokeFile != null)

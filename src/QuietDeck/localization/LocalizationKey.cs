@@ -137,6 +137,10 @@ public static class LocalizationKey
     public const string UI_LOADING = "UI_LOADING";
     public const string UI_TITLE_SUBTITLE = "UI_TITLE_SUBTITLE";
     public const string UI_TITLE_PROMPT = "UI_TITLE_PROMPT";
+    public const string UI_MAP = "UI_MAP";
+    public const string UI_JOYSTICK_SIDE = "UI_JOYSTICK_SIDE";
+    public const string UI_LEFT = "UI_LEFT";
+    public const string UI_RIGHT = "UI_RIGHT";
 
     // Texts of the main menu: the ads offer and the level list's skipped mark.
     public const string UI_NO_ADS = "UI_NO_ADS";

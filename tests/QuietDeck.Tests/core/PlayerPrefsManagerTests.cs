@@ -1,14 +1,12 @@
 using QuietDeck.Core;
+using QuietDeck.Customization;
+using QuietDeck.Tests.Customization;
 
 namespace QuietDeck.Tests.core;
 
 [Collection(GameCollection.Name)]
 public sealed class PlayerPrefsManagerTests
 {
-    enum BodyType { HAT, FRONT_ARM, BACK_ARM, CHEST, LEG, BACK, BODY, SET, COUNT }
-
-    sealed record FakeSet(int Hat, int FrontArm, int BackArm, int Chest, int Leg, int Back);
-
     sealed class TwoLevels : ILevelCollectibleSource
     {
         static readonly int[][] s_Meteorites = [[0, 3], [1]];
@@ -24,8 +22,7 @@ public sealed class PlayerPrefsManagerTests
     {
         var game = new GameHarness(boot: false);
         PlayerPrefsManager.LevelCollectibleSource = new TwoLevels();
-        PlayerPrefsManager.CustomizationPayloads = new CustomizationPayloads<BodyType, FakeSet>(
-            s => new FullSetSelection(s.Hat, s.FrontArm, s.BackArm, s.Chest, s.Leg, s.Back));
+        // The customization events carry the catalogue's payload types, connected by the booted customization manager.
         seed?.Invoke(game);
         game.Boot();
         return game;
@@ -57,7 +54,9 @@ public sealed class PlayerPrefsManagerTests
             Assert.True(store.HasKey(key), key);
             Assert.True(value == store.GetInt(key, -12345), $"{key} = {store.GetInt(key, -12345)}, expected {value}");
         }
-        Assert.Equal(expected.Count, store.Count);
+        // besides the notification stand-in's own record of what it scheduled
+        Assert.True(store.HasKey(QuietDeck.Engine.Services.LocalNotificationService.ScheduleKey));
+        Assert.Equal(expected.Count + 1, store.Count);
         Assert.False(store.HasKey("OWNED_MONEY"));
         Assert.Equal(50, PlayerPrefsManager.OwnedMoney);
         Assert.False(store.HasUnflushedChanges);
@@ -84,15 +83,15 @@ public sealed class PlayerPrefsManagerTests
     [Fact]
     public void Saved_selections_are_published_in_body_type_order_to_a_listener_that_subscribed_first()
     {
-        var heard = new List<(BodyType, int)>();
+        var heard = new List<(CustomizableBodyType, int)>();
         using var game = BootWithData(g =>
         {
             g.Store.SetInt("SELECTED_COLOR", 2);
             g.Store.SetInt("SELECTED_HEAD", 4);
-            EventManager.AddListener<BodyType, int>(CustomizationEvents.ON_CUSTOMIZED_PART_CHANGED, (t, id) => heard.Add((t, id)));
+            EventManager.AddListener<CustomizableBodyType, int>(CustomizationEvents.ON_CUSTOMIZED_PART_CHANGED, (t, id) => heard.Add((t, id)));
         });
 
-        Assert.Equal([(BodyType.HAT, 4), (BodyType.BODY, 2)], heard);
+        Assert.Equal([(CustomizableBodyType.HAT, 4), (CustomizableBodyType.BODY, 2)], heard);
         Assert.Empty(game.Log.Errors);
     }
 
@@ -101,13 +100,14 @@ public sealed class PlayerPrefsManagerTests
     {
         using var game = BootWithData(g => g.Store.SetInt("SELECTED_COLOR", 2));
 
-        EventManager.NotifyFullSetChange(new FakeSet(Hat: 1, FrontArm: 2, BackArm: 3, Chest: 4, Leg: 5, Back: 6));
+        var set = Items.Set(0, Items.Hat(1, 0), Items.Chest(4, 0, farm: 2, barm: 3), Items.Leg(5, 0), Items.Back(6, 0));
+        EventManager.NotifyFullSetChange(set);
 
         Assert.Equal([1, 2, 3, 4, 5, 6, 2], PlayerPrefsManager.SelectionKeys.Select(k => game.Store.GetInt(k, -1)));
         Assert.False(game.Store.HasUnflushedChanges);
 
-        EventManager.NotifyCustomizablePartChangeEvent(BodyType.LEG, 9);
-        EventManager.NotifyCustomizablePartChangeEvent(BodyType.SET, 9);
+        EventManager.NotifyCustomizablePartChangeEvent(CustomizableBodyType.LEG, 9);
+        EventManager.NotifyCustomizablePartChangeEvent(CustomizableBodyType.SET, 9);
         Assert.Equal(9, game.Store.GetInt("SELECTED_LEGS"));
         Assert.Empty(game.Log.Errors);
     }

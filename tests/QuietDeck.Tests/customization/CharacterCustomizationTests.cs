@@ -231,7 +231,6 @@ public sealed class CharacterCustomizationTests : IDisposable
         game.Boot();
         game.RunStartup();
         var economy = Managers.EconomyManager!;
-        economy.ListenToPurchases<CustomizablePartInfo>(item => item.Price);
         Assert.Equal(1000, economy.CurrentMoney);
 
         var hats = CustomizablePartInfo.GetCachedParts(CustomizableBodyType.HAT);

@@ -208,8 +208,7 @@ public sealed class LocalAnalyticsRecordTests : IDisposable
         LocalServiceBase.DefaultStartDelay = TimeSpan.FromMilliseconds(250);
         try
         {
-            game.Boot();
-            ServiceObjects.Build();
+            game.Boot(); // builds the services
             _ = FacebookManager.InitAsync(); // as the start-up does
 
             // before anything is up: nothing is kept

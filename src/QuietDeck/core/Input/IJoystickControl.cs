@@ -20,4 +20,7 @@ public interface IJoystickControl
 
     /// <summary>A disabled stick takes no touches.</summary>
     bool Enabled { get; set; }
+
+    /// <summary>The images that go with the stick, in the manager's order (0 the stick, 1 its pressed look).</summary>
+    IReadOnlyList<QuietDeck.Engine.Scenes.SceneObject> RelatedImages => [];
 }

@@ -47,13 +47,22 @@ public sealed class InputManager : Component
         }
     }
 
-    protected override void Awake() => m_Joystick = World.FindFirst<IJoystickControl>();
+    protected override void Awake() => Adopt(World.FindFirst<IJoystickControl>());
 
     /// <summary>The HUD's joystick registers here when it is created after the manager.</summary>
     public void SetJoystick(IJoystickControl? joystick)
     {
-        m_Joystick = joystick;
+        Adopt(joystick);
         if (joystick != null) joystick.Enabled = m_JoystickEnabled;
+    }
+
+    void Adopt(IJoystickControl? joystick)
+    {
+        m_Joystick = joystick;
+        // A stick that names its own images replaces the list; otherwise the set-up list stays.
+        if (joystick == null || joystick.RelatedImages.Count == 0) return;
+        m_JoystickRelatedImages.Clear();
+        m_JoystickRelatedImages.AddRange(joystick.RelatedImages);
     }
 
     public void DisableJoystick() => SetJoystickEnabled(false);

@@ -18,7 +18,10 @@ public static class GameBootstrap
     {
         Log.Info("Quiet Deck starting");
         ThreadDispatcher.Init();
+        QuietDeck.WorldObjects.WorldObjects.Register();
         Root = new SceneObject("Managers");
+        // Services first: the notification manager sets up before the start-up publishes the saved switches.
+        QuietDeck.Services.ServiceObjects.Build(Root.Transform);
         // The managers are created before the start-up object, whose creation step fills the registry from them.
         Root.AddComponent<CommandManager>();
         Root.AddComponent<InputManager>();
@@ -33,9 +36,22 @@ public static class GameBootstrap
         Root.AddComponent<QuietDeck.Level.SpawnManager>();
         new SceneObject("Cameras", Root.Transform).AddComponent<QuietDeck.Level.CameraController>();
         Root.AddComponent<QuietDeck.Level.MissionManager>();
-        Root.AddComponent<QuietDeck.Level.DevLevelOverlay>();
         Root.AddComponent<Managers>();
         UIDefaultCanvas.Create();
+        // The HUD and the screens that end a level exist before the UI manager initialises its canvases.
+        var hud = UIHUDBuilder.Build();
+        LevelEndScreens.Build(hud.Canvas.SceneObject);
+        ConnectServices();
+    }
+
+    /// <summary>Links between subsystems that only meet at start-up.</summary>
+    static void ConnectServices()
+    {
+        QuietDeck.Services.AdManager.InterstitialCap = static () =>
+            QuietDeck.Services.FirebaseRemoteConfigController.IsAvailable
+                ? QuietDeck.Services.FirebaseRemoteConfigController.InterstitialCap
+                : 30f;
+        Managers.EconomyManager?.ListenToPurchases<QuietDeck.Customization.CustomizablePartInfo>(static item => item.Price);
     }
 
     /// <summary>Every class-wide value of the game back to a fresh process (tests call this after World.Reset).</summary>
@@ -75,5 +91,6 @@ public static class GameBootstrap
         QuietDeck.UI.UIHUDWindow.ResetStatics();
         QuietDeck.UI.UIHUDCanvas.ResetStatics();
         QuietDeck.UI.UIHUDBuilder.ResetStatics();
+        QuietDeck.UI.LevelEndScreens.ResetStatics();
     }
 }

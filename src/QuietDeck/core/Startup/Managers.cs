@@ -44,7 +44,8 @@ public sealed class Managers : Component
         Application.VSyncCount = 0;
         Application.TargetFrameRate = 60;
 
-        // Skipped until the services exist: FacebookManager.InitAsync() and LocalNotificationManager.Init().
+        _ = QuietDeck.Services.FacebookManager.InitAsync();
+        QuietDeck.Services.LocalNotificationManager.Init();
 
         PlayerPrefsManager.Subscribe();
 

@@ -158,6 +158,10 @@ public static class UIHUDBuilder
         ring.RaycastTarget = false;
         var outline = ring.GetComponent<UIRect>()!;
         outline.Place(Vector2.Zero, new Vector2(300, 300), new Vector2(330, 330), new Vector2(0.5f, 0.5f));
+        // drawn before the knob, so it rings the stick without covering it
+        var glow = UIFactory.Image("PressGlow", outline.Transform, UIFactory.Teal.WithAlpha(0.3f), UIShape.Circle);
+        glow.RaycastTarget = false;
+        glow.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(290, 290));
 
         var knob = UIFactory.Image("Handle", outline.Transform, UIFactory.Teal, UIShape.Circle);
         knob.OutlineWidth = 6f;
@@ -169,7 +173,7 @@ public static class UIHUDBuilder
         shine.RaycastTarget = false;
         shine.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(-26, 26), new Vector2(40, 40));
 
-        joystick.Setup(outline, handle);
+        joystick.Setup(outline, handle, glow.SceneObject);
         // Left-side layout until the stored side is applied.
         area.AnchorMin = Vector2.Zero;
         area.AnchorMax = new Vector2(0.7542911f, 0.7555019f);
@@ -289,9 +293,15 @@ public static class UIHUDBuilder
         var divider = UIFactory.Image("Divider", p.Transform, UIFactory.PanelEdge.WithAlpha(0.6f), UIShape.RoundedRect, 3f);
         divider.RaycastTarget = false;
         divider.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 1), new Vector2(0, -700), new Vector2(680, 6));
-        Shortcut("Customize", p.Transform, HUDIconKind.Shirt, LocalizationKey.UI_CUSTOMIZATION, -240f).Clicked += canvas.OpenCustomizationWindow;
-        Shortcut("Achievements", p.Transform, HUDIconKind.Trophy, LocalizationKey.UI_ACHIEVEMENTS, 0f).Clicked += canvas.OpenAchievementsWindow;
+        var customize = Shortcut("Customize", p.Transform, HUDIconKind.Shirt, LocalizationKey.UI_CUSTOMIZATION, -240f);
+        customize.Clicked += canvas.OpenCustomizationWindow;
+        var achievements = Shortcut("Achievements", p.Transform, HUDIconKind.Trophy, LocalizationKey.UI_ACHIEVEMENTS, 0f);
+        achievements.Clicked += canvas.OpenAchievementsWindow;
         Shortcut("Settings", p.Transform, HUDIconKind.Gear, LocalizationKey.UI_SETTINGS, 240f).Clicked += canvas.OpenSettingsWindow;
+        var links = window.SceneObject.AddComponent<UIWindowLinks>();
+        links.Add(customize.SceneObject, CanvasSignatures.MENU_CANVAS, WindowSignatures.CUSTOMIZATION_WINDOW);
+        links.Add(achievements.SceneObject, CanvasSignatures.MENU_CANVAS, WindowSignatures.ACHIEVEMENT_WINDOW);
+        window.Links = links;
 
         return window;
     }

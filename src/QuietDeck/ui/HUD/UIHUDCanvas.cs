@@ -11,7 +11,7 @@ namespace QuietDeck.UI;
 /// The canvas shown while a level is played: the play window, the pause window over it, the
 /// full-screen blocker and the shortcuts to the menu's windows.
 /// </summary>
-public sealed class UIHUDCanvas : UICanvasBase, IUISettingsMenuHost, ILanguageChangeListener
+public sealed class UIHUDCanvas : UICanvasBase, IUISettingsMenuHost, ILanguageChangeListener, ILevelEndHost
 {
     /// <summary>Pauses play (the mission manager's PauseGame). Until it connects, the time scale stops and the pause is announced.</summary>
     public static Action? PauseGame { get; set; }
@@ -34,7 +34,9 @@ public sealed class UIHUDCanvas : UICanvasBase, IUISettingsMenuHost, ILanguageCh
     Canvas? m_TutorialCanvas;
     IUIPopup? m_MoneyGainPopup;
     bool m_Subscribed;
-    readonly Action m_OnBlock, m_OnUnblock, m_OnCaught;
+    int m_LevelKillCount;
+    readonly Action m_OnBlock, m_OnUnblock, m_OnCaught, m_OnLevelStarted;
+    readonly Action<QuietDeck.Characters.TargetNPC> m_OnKill;
 
     public UIHUDCanvas()
     {
@@ -43,6 +45,8 @@ public sealed class UIHUDCanvas : UICanvasBase, IUISettingsMenuHost, ILanguageCh
         m_OnBlock = () => SetBlocker(true);
         m_OnUnblock = () => SetBlocker(false);
         m_OnCaught = static () => { };
+        m_OnLevelStarted = () => m_LevelKillCount = 0;
+        m_OnKill = _ => m_LevelKillCount++;
     }
 
     public UIImage? HUDBlocker { get => m_HUDBlocker; set => m_HUDBlocker = value; }
@@ -63,6 +67,8 @@ public sealed class UIHUDCanvas : UICanvasBase, IUISettingsMenuHost, ILanguageCh
         EventManager.AddListener(MissionEvents.ON_PLAYER_CAUGHT, m_OnCaught);
         EventManager.AddListener(UIEvents.BLOCK_HUD, m_OnBlock);
         EventManager.AddListener(UIEvents.UNBLOCK_HUD, m_OnUnblock);
+        EventManager.AddListener(MissionEvents.ON_TARGET_KILLED, m_OnKill);
+        EventManager.AddListener(MissionEvents.ON_LEVEL_STARTED, m_OnLevelStarted);
         m_Subscribed = true;
     }
 
@@ -73,7 +79,21 @@ public sealed class UIHUDCanvas : UICanvasBase, IUISettingsMenuHost, ILanguageCh
         EventManager.RemoveListener(MissionEvents.ON_PLAYER_CAUGHT, m_OnCaught);
         EventManager.RemoveListener(UIEvents.BLOCK_HUD, m_OnBlock);
         EventManager.RemoveListener(UIEvents.UNBLOCK_HUD, m_OnUnblock);
+        EventManager.RemoveListener(MissionEvents.ON_TARGET_KILLED, m_OnKill);
+        EventManager.RemoveListener(MissionEvents.ON_LEVEL_STARTED, m_OnLevelStarted);
     }
+
+    // What the level-end screens ask of the HUD they cover.
+    // The HUD shows no wallet of its own during play, so chip flights end at the won screen's counter.
+    public UIRect? MainCurrencyDisplay => null;
+    public int LevelKillCount => m_LevelKillCount;
+    public void DisableInputElements() => m_MainWindow?.DisableInputElements();
+    public void EnableInputElements() => m_MainWindow?.EnableInputElements();
+    public void HideArrows() => m_MainWindow?.HideArrows();
+    public void RevealArrows() => m_MainWindow?.RevealArrows();
+    public void SetTutorialLayer(bool visible) { if (m_TutorialCanvas != null) m_TutorialCanvas.Enabled = visible; }
+    public void CloseSettingsWindow() { if (IsPauseWindowOpen) CloseSettingsMenu(); }
+    public void ResetStatus() { m_MainWindow?.ResetStatus(); m_LevelKillCount = 0; }
 
     // The texts of this canvas are refreshed by their own localizers.
     public void OnLanguageChanged() { }
@@ -185,8 +205,12 @@ public sealed class UIPauseWindow : UIWindowBase
 
     public UIRect? Panel { get => m_Panel; set => m_Panel = value; }
 
+    /// <summary>The shortcuts to the menu's windows.</summary>
+    public UIWindowLinks? Links { get; set; }
+
     public override void Open()
     {
+        Links?.Apply();
         m_PopTime = 0f;
         Show();
     }

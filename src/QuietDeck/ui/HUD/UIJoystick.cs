@@ -16,6 +16,7 @@ public sealed class UIJoystick : UIInteractive, IJoystickControl
     public const float DeadZone = 0.12f;
 
     UIRect? m_Outline, m_Handle;
+    SceneObject? m_PressGlow;
     Vector2 m_RestPosition;
     Vector2 m_Centre;
     Vector2 m_Input;
@@ -33,17 +34,24 @@ public sealed class UIJoystick : UIInteractive, IJoystickControl
         set
         {
             Interactable = value;
+            // A switched-off stick lets taps through to the world (the vent arrows lie under its area).
+            if (GetComponent<UIImage>() is { } area) area.RaycastTarget = value;
             if (!value) Release();
         }
     }
 
     public override bool HandlesDrag => true;
 
-    /// <summary>The ring (a child of the area, anchored at its lower-left corner) and the knob inside it.</summary>
-    public void Setup(UIRect outline, UIRect handle)
+    /// <summary>
+    /// The ring (a child of the area, anchored at its lower-left corner), the knob inside it and the glow
+    /// shown only while a finger holds the stick.
+    /// </summary>
+    public void Setup(UIRect outline, UIRect handle, SceneObject? pressGlow = null)
     {
         m_Outline = outline;
         m_Handle = handle;
+        m_PressGlow = pressGlow;
+        pressGlow?.SetActive(false);
         m_RestPosition = outline.AnchoredPosition;
     }
 
@@ -56,9 +64,22 @@ public sealed class UIJoystick : UIInteractive, IJoystickControl
 
     float Radius => m_Outline != null ? MathF.Max(1f, m_Outline.SizeDelta.X * 0.5f) : 150f;
 
+    /// <summary>
+    /// The ring (0) and the press glow (1). Inside a vent the manager switches the stick off as soon as
+    /// no finger holds it, and the player switches it back on when climbing out.
+    /// </summary>
+    public IReadOnlyList<SceneObject> RelatedImages =>
+        m_Outline != null && m_PressGlow != null ? [m_Outline.SceneObject, m_PressGlow] : [];
+
     protected override void Start()
     {
         Managers.InputManager?.SetJoystick(this);
+    }
+
+    protected override void Update()
+    {
+        // Switching the stick back on shows every image; the glow belongs to a held stick only.
+        if (m_PressGlow != null && m_PressGlow.ActiveSelf != m_Held) m_PressGlow.SetActive(m_Held);
     }
 
     protected override void OnDestroy()
@@ -81,6 +102,7 @@ public sealed class UIJoystick : UIInteractive, IJoystickControl
     {
         if (!IsInteractable) return;
         m_Held = true;
+        m_PressGlow?.SetActive(true);
         var area = GetComponent<UIRect>();
         if (m_Outline != null && area != null)
         {
@@ -113,6 +135,7 @@ public sealed class UIJoystick : UIInteractive, IJoystickControl
     public void Release()
     {
         m_Held = false;
+        m_PressGlow?.SetActive(false);
         m_Input = Vector2.Zero;
         if (m_Handle != null) m_Handle.AnchoredPosition = Vector2.Zero;
         if (m_Outline != null) m_Outline.AnchoredPosition = m_RestPosition;

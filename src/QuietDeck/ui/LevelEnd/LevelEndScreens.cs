@@ -19,6 +19,11 @@ public static class LevelEndScreens
         UIEndGameWindow EndGameWindow,
         UIRatePromptWindow RatePrompt);
 
+    /// <summary>The screens the start-up built; one set lives for the whole run.</summary>
+    public static Built? Current { get; private set; }
+
+    internal static void ResetStatics() => Current = null;
+
     /// <summary>Builds everything; call before the UI manager starts (the HUD canvas must already exist).</summary>
     public static Built Build(SceneObject hudCanvas, Transform? layersParent = null)
     {
@@ -43,6 +48,6 @@ public static class LevelEndScreens
             ui.SkipPopup = skip;
             ui.RatePopupController = rate;
         }
-        return new Built(chips, mainPopup, hudPopup, skip, won, lost, controller, endGame, rate);
+        return Current = new Built(chips, mainPopup, hudPopup, skip, won, lost, controller, endGame, rate);
     }
 }

@@ -26,6 +26,7 @@ public sealed class UIMenuWindow : UIWindowBase, ILanguageChangeListener
     UIText? m_RedeemableAchievementCount;
     UIText? m_LevelText;
     UIImage? m_AchievementsButton;
+    UIWindowLinks? m_Links;
     UIMenuBounce? m_BouncingAchievement;
     UIMenuBounce? m_BoucingCustomization;
     SceneObject? m_CustomizationButtonAvailableInformationObject;
@@ -135,6 +136,10 @@ public sealed class UIMenuWindow : UIWindowBase, ILanguageChangeListener
         m_AchievementButtonAvailableInformationObject = achievementBadge;
         m_RedeemableAchievementCount = achievementCount;
         m_AchievementsButton = achievements;
+
+        m_Links = SceneObject.AddComponent<UIWindowLinks>();
+        m_Links.Add(custom.SceneObject, CanvasSignatures.INVENTORY_CANVAS, WindowSignatures.CUSTOMIZATION_WINDOW);
+        m_Links.Add(achievements.SceneObject, CanvasSignatures.INVENTORY_CANVAS, WindowSignatures.ACHIEVEMENT_WINDOW);
     }
 
     static (UIImage, UIText) RowButton(string name, Transform parent, float x)
@@ -156,6 +161,7 @@ public sealed class UIMenuWindow : UIWindowBase, ILanguageChangeListener
 
     public override void Open()
     {
+        m_Links?.Apply();
         RefreshAchievementBadge();
         RefreshCustomizationBadge();
         if (m_AdsRemovalButton != null) m_AdsRemovalButton.SetActive(!(AdsRemoved?.Invoke() ?? false));

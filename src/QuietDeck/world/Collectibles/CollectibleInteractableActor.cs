@@ -22,6 +22,14 @@ public class CollectibleInteractableActor : InteractableActor
     public BoxCollider2D? m_Handle;
 
     public override bool IsForbidden => m_IsForbidden;
+
+    /// <summary>The configured key, else the kind's own "seen taking" text.</summary>
+    public override string FailTextKey => !string.IsNullOrEmpty(m_FailTextLocalizator) ? m_FailTextLocalizator : m_CollectibleType switch
+    {
+        CollectibleType.DISK => "UI_FAIL_TEXT_DISK",
+        CollectibleType.METEORITE => "UI_FAIL_TEXT_METEORITE",
+        _ => "UI_FAIL_TEXT_KEY",
+    };
     public override InteractableActorType ActorType => InteractableActorType.PICKUPABLE;
 
     /// <summary>Picked up since the last set-up.</summary>

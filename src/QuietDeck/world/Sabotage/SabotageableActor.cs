@@ -48,6 +48,8 @@ public class SabotageableActor : InteractableActor
         base.Start();
         m_RequiredPrivilegeToFix = InteractableInfo.Combine(m_FixPrivilege);
         m_FailText = "You were caught while you were trying to sabotage a console";
+        // the level-lost screen translates this key; an empty one is refused with an error
+        if (string.IsNullOrEmpty(m_FailTextLocalizator)) m_FailTextLocalizator = QuietDeck.Localization.LocalizationKey.UI_FAIL_TEXT_SABOTAGE;
     }
 
     public override void Init(InteractableData data)

@@ -57,6 +57,8 @@ public class Vent : TimedInteractableActor
             path.Deactivate();
         }
         m_FailText = "You were caught while you were trying to use a vent";
+        // the level-lost screen translates this key; an empty one is refused with an error
+        if (string.IsNullOrEmpty(m_FailTextLocalizator)) m_FailTextLocalizator = QuietDeck.Localization.LocalizationKey.UI_FAIL_TEXT_VENT;
     }
 
     protected override void OnDestroy()

@@ -16,7 +16,7 @@ public sealed class PlayerInteractionTests
     public void Using_a_vent_broadcasts_the_five_points_and_a_door_none()
     {
         using var f = new PlayerFixture(startup: true);
-        var vent = PlayerFixture.PlaceObject<Vent>(new Vector2(0.5f, 0.3f), ObjectTags.VENT_TAG);
+        var vent = f.PlaceSettled<Vent>(new Vector2(0.5f, 0.3f), ObjectTags.VENT_TAG);
         f.Frames(2);
         Assert.Same(vent, f.Hands.m_TargetInteraction);
 
@@ -47,7 +47,7 @@ public sealed class PlayerInteractionTests
     public void A_timed_use_is_aborted_by_walking_away()
     {
         using var f = new PlayerFixture(startup: true);
-        var console = PlayerFixture.PlaceObject<CountingActor>(new Vector2(0.5f, 0f), ObjectTags.INTERACTABLE_OBJECT_TAG);
+        var console = f.PlaceSettled<CountingActor>(new Vector2(0.5f, 0f), ObjectTags.INTERACTABLE_OBJECT_TAG);
         console.m_RequiredTimeToUse = 0.5f;
         console.m_UseClip = AudioClips.COMPUTER_LOOP;
         console.m_AudioSource = new QuietDeck.Engine.Audio.AudioPlayer();
@@ -73,7 +73,7 @@ public sealed class PlayerInteractionTests
     public void Standing_still_lets_the_timed_use_complete()
     {
         using var f = new PlayerFixture(startup: true);
-        var console = PlayerFixture.PlaceObject<CountingActor>(new Vector2(0.5f, 0f), ObjectTags.INTERACTABLE_OBJECT_TAG);
+        var console = f.PlaceSettled<CountingActor>(new Vector2(0.5f, 0f), ObjectTags.INTERACTABLE_OBJECT_TAG);
         console.m_RequiredTimeToUse = 0.5f;
         f.Frames(2);
         f.Harness.Backend.TapKey(Key.Space);

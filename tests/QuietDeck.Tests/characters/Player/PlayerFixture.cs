@@ -21,7 +21,13 @@ internal sealed class PlayerFixture : IDisposable
     public PlayerFixture(bool startup = false)
     {
         Harness = new GameHarness();
-        if (startup) Harness.RunStartup();
+        if (startup)
+        {
+            Harness.RunStartup();
+            // In a level the HUD is in front, as after the play button: the menu would take the keys and taps.
+            EventManager.NotifyEvent(UIEvents.UI_CANVAS_TRANSITION, QuietDeck.UI.CanvasSignatures.HUD_CANVAS);
+            Harness.Frames(40); // long enough for the loading cover to fade away
+        }
         var root = PlayerTemplate.Build(Tuning);
         Player = root.GetComponent<Player>()!;
         Hands = root.GetComponentInChildren<PlayerInteraction>()!;
@@ -40,6 +46,18 @@ internal sealed class PlayerFixture : IDisposable
         box.IsTrigger = true;
         box.Size = new Vector2(size, size);
         return obj.AddComponent<T>();
+    }
+
+    /// <summary>
+    /// As a level's objects are: set up a frame before the player reaches them, so the first range report
+    /// already finds them usable (the HUD button, which the keys obey, follows that report).
+    /// </summary>
+    public T PlaceSettled<T>(Vector2 at, string tag) where T : InteractableActor, new()
+    {
+        var placed = PlaceObject<T>(at + new Vector2(100f, 100f), tag);
+        Frames(1);
+        placed.Transform.Position = at;
+        return placed;
     }
 
     public void Dispose() => Harness.Dispose();

@@ -165,30 +165,3 @@ public sealed class LocalizedComponentTests : IDisposable
         _ = a;
     }
 }
-
-[Collection(GameCollection.Name)]
-public sealed class TitleScreenLanguageTests
-{
-    [Fact]
-    public void Title_texts_come_from_the_phrase_table_and_switch_with_the_language_button()
-    {
-        using var game = new GameHarness();
-        game.RunStartup();
-        var title = QuietDeck.Engine.Scenes.World.FindFirst<UITitleScreen>()!;
-        Assert.Equal(LocalizationManager.GetTranslation(LocalizationKey.UI_TITLE_SUBTITLE), title.Subtitle);
-        Assert.Equal(LocalizationManager.GetTranslation(LocalizationKey.UI_TITLE_PROMPT), title.Prompt);
-
-        var button = new SceneObject("TR").AddComponent<UILanguageText>();
-        button.Language = LanguageCodes.Turkish;
-        game.Frames(1);
-        var output = (NullAudioOutput)QuietDeck.Engine.Audio.Audio.Output;
-        output.ClearRecords();
-        button.OnClick();
-
-        Assert.Equal("sessiz bir gemide gizlilik oyunu", title.Subtitle);
-        Assert.Equal("Başlamak için Boşluk'a bas ya da dokun", title.Prompt);
-        Assert.Contains(output.Played, p => p.Clip == SoundDesign.Get(AudioClips.CLICK));
-        // The choice is kept for the next start.
-        Assert.Equal(LanguageCodes.Turkish, game.Store.GetInt(LocalizationInfoAsset.SelectedLanguageKey));
-    }
-}

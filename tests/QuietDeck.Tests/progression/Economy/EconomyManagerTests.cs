@@ -9,11 +9,6 @@ namespace QuietDeck.Tests.Progression.Economy;
 [Collection(GameCollection.Name)]
 public sealed class EconomyManagerTests
 {
-    sealed class PricedItem(int price)
-    {
-        public int Price { get; } = price;
-    }
-
     static List<(int Balance, int Change)> RecordMoneyEvents()
     {
         var events = new List<(int, int)>();
@@ -108,16 +103,18 @@ public sealed class EconomyManagerTests
         using var h = new GameHarness();
         h.RunStartup();
         var economy = Managers.EconomyManager!;
-        economy.ListenToPurchases<PricedItem>(item => item.Price);
+        economy.SetCurrentMoney(1000);
+        // the start-up connects the catalogue's purchases to the wallet
+        var item = QuietDeck.Customization.CustomizablePartInfo.GetCachedParts(QuietDeck.Customization.CustomizableBodyType.HAT)[1];
         var events = RecordMoneyEvents();
 
-        EventManager.NotifyItemPurchaseCompleteEvent(new PricedItem(30), true);
-        Assert.Equal(50, economy.CurrentMoney);
+        EventManager.NotifyItemPurchaseCompleteEvent(item, true);
+        Assert.Equal(1000, economy.CurrentMoney);
         Assert.Empty(events);
 
-        EventManager.NotifyItemPurchaseCompleteEvent(new PricedItem(30), false);
-        Assert.Equal(20, economy.CurrentMoney);
-        Assert.Equal(new[] { (20, -30) }, events);
+        EventManager.NotifyItemPurchaseCompleteEvent(item, false);
+        Assert.Equal(1000 - item.Price, economy.CurrentMoney);
+        Assert.Equal(new[] { (1000 - item.Price, -item.Price) }, events);
     }
 
     [Fact]

@@ -42,6 +42,8 @@ sealed class UIFixture : IDisposable
 
     public UIFixture()
     {
+        // Counting stand-ins take the place of the booted game's HUD and its level-end screens.
+        SceneObject.DestroyImmediate(UIHUDBuilder.Current!.Canvas.SceneObject);
         var menu = Canvas<UISimpleCanvas>(CanvasSignatures.MENU_CANVAS, WindowSignatures.MAIN_MENU_WINDOW,
             WindowSignatures.MAIN_MENU_WINDOW, WindowSignatures.STORE_WINDOW, WindowSignatures.SETTINGS_WINDOW);
         Canvas<UISimpleCanvas>(CanvasSignatures.INVENTORY_CANVAS, WindowSignatures.CUSTOMIZATION_WINDOW,

@@ -13,7 +13,7 @@ using QuietDeck.WorldObjects;
 
 namespace QuietDeck.Tests.UI.HUD;
 
-/// <summary>The booted game with the HUD built before the start-up, as the host does, and the HUD canvas open.</summary>
+/// <summary>The booted game (which builds the HUD before the start-up) with the HUD canvas open.</summary>
 sealed class HUDFixture : IDisposable
 {
     public readonly GameHarness Game = new();
@@ -25,7 +25,7 @@ sealed class HUDFixture : IDisposable
         Game.Backend.ScreenWidth = 540;
         Game.Backend.ScreenHeight = 960;
         if (storedJoystickSide is int side) Game.Store.SetInt(PlayerPrefsManager.JOYSTICK_POSITION_KEY, side);
-        Hud = UIHUDBuilder.Build();
+        Hud = UIHUDBuilder.Current!;
         EventManager.AddListener(MissionEvents.ON_GAME_PAUSED, () => Paused++);
         EventManager.AddListener(MissionEvents.ON_GAME_UNPAUSED, () => Unpaused++);
         EventManager.AddListener(InputEvents.INTERACTION_COMMAND, () => Commands++);
@@ -315,6 +315,40 @@ public sealed class UIJoystickTests
         f.Hud.Joystick.Press(area.Center);
         f.Hud.Joystick.MoveTo(area.Center + new Vector2(200, 0));
         Assert.Equal(Vector2.Zero, f.Hud.Joystick.Input);
+    }
+
+    [Fact]
+    public void Inside_a_vent_the_stick_switches_off_once_let_go_and_lets_taps_through_until_switched_on()
+    {
+        using var f = new HUDFixture();
+        var input = Managers.InputManager!;
+        var area = f.Hud.JoystickArea;
+        var centre = f.Screen(area.Rect.Center);
+        bool inVent = true;
+        InputManager.IsPlayerInVent = () => inVent;
+
+        // held: it stays on under the finger
+        f.Game.Backend.PointerDown(centre.X, centre.Y);
+        f.Game.Frames(2);
+        Assert.True(input.IsJoystickEnabled);
+        f.Game.Backend.PointerUp();
+        f.Game.Frames(2);
+        Assert.False(input.IsJoystickEnabled);
+        Assert.False(input.m_JoystickRelatedImages[0].ActiveSelf);
+
+        f.Game.Backend.PointerDown(centre.X, centre.Y);
+        f.Game.Frames(1);
+        Assert.False(QuietDeck.Engine.Input.Input.PointerConsumed);
+        f.Game.Backend.PointerUp();
+
+        inVent = false;
+        input.EnableJoystick();
+        f.Game.Frames(1);
+        Assert.True(input.m_JoystickRelatedImages[0].ActiveSelf);
+        Assert.False(input.m_JoystickRelatedImages[1].ActiveSelf); // the glow waits for a finger
+        f.Game.Backend.PointerDown(centre.X, centre.Y);
+        f.Game.Frames(1);
+        Assert.True(QuietDeck.Engine.Input.Input.PointerConsumed);
     }
 
     [Theory]

@@ -11,12 +11,13 @@ public sealed class LevelEndFlowTests
 {
     static LevelEndScreens.Built? s_Built;
 
-    static AdFixture Boot() => new(beforeStartup: () =>
+    /// <summary>The booted game builds the screens with the HUD.</summary>
+    static AdFixture Boot()
     {
-        var hud = new SceneObject("TestHUD");
-        UIFactory.Canvas(hud, 100);
-        s_Built = LevelEndScreens.Build(hud);
-    });
+        var f = new AdFixture();
+        s_Built = LevelEndScreens.Current;
+        return f;
+    }
 
     static int Balance => Managers.EconomyManager!.CurrentMoney;
 

@@ -12,7 +12,7 @@ public sealed class ChipFlightTests
     {
         var game = new GameHarness(boot: false);
         game.Boot();
-        var chips = UIChipAnimation.Create();
+        var chips = LevelEndScreens.Current!.ChipAnimation; // the booted game builds it with the HUD
         var canvas = new SceneObject("Wallet");
         UIFactory.Canvas(canvas, 10);
         var text = UIFactory.Label("Balance", canvas.Transform, "", 40, UIFactory.Text);

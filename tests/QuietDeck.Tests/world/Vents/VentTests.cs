@@ -6,6 +6,7 @@ using QuietDeck.Engine.Rendering;
 using QuietDeck.Engine.Scenes;
 using QuietDeck.Level;
 using QuietDeck.Tests.Characters;
+using QuietDeck.UI;
 using QuietDeck.WorldObjects;
 using Setup = QuietDeck.WorldObjects.WorldObjects;
 
@@ -107,9 +108,10 @@ public sealed class VentTests
     [Fact]
     public void Arrows_take_taps_through_the_camera_only_while_shown_and_not_disabled()
     {
-        using var f = new PlayerFixture();
+        using var f = new PlayerFixture(startup: true);
         var (a, b) = TwoVents();
-        var cam = new SceneObject("Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+        // The level's own camera, the one the arrows hit-test through.
+        var cam = Camera.Main!;
         f.Frames(1);
         var arrow = a.m_Connections[0];
         // Stands 1.7 out from its vent toward the target, pointing at it.
@@ -120,8 +122,9 @@ public sealed class VentTests
 
         void Tap()
         {
-            f.Harness.Backend.Next.PointerPosition = screen;
-            f.Harness.Backend.Next.PointerPressed = true;
+            f.Harness.Backend.PointerDown(screen.X, screen.Y);
+            f.Frames(1);
+            f.Harness.Backend.PointerUp();
             f.Frames(1);
         }
 
@@ -129,6 +132,8 @@ public sealed class VentTests
         Assert.Equal(0, changes); // not inside: hidden and untappable
 
         a.PlayerEntered();
+        // inside a vent the stick is off, so its area lets the taps through to the arrows
+        Managers.InputManager!.DisableJoystick();
         a.DisablePaths([0]);
         Assert.True(arrow.IsShown);
         Tap();

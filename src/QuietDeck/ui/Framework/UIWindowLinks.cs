@@ -1,0 +1,28 @@
+using QuietDeck.Core;
+using QuietDeck.Engine.Scenes;
+
+namespace QuietDeck.UI;
+
+/// <summary>
+/// Buttons that lead to another canvas's window, shown only while that window exists, so a screen
+/// that is not part of this build never appears as a dead button.
+/// </summary>
+public sealed class UIWindowLinks : Component
+{
+    readonly List<(SceneObject Button, string Canvas, string Window)> m_Links = new();
+
+    public void Add(SceneObject button, string canvas, string window) => m_Links.Add((button, canvas, window));
+
+    public static bool WindowExists(string canvas, string window) =>
+        UIManager.Instance?.GetCanvas(canvas)?.GetWindow(window) != null;
+
+    /// <summary>Call when the screen holding the buttons opens.</summary>
+    public void Apply()
+    {
+        for (int i = 0; i < m_Links.Count; i++)
+        {
+            var (button, canvas, window) = m_Links[i];
+            if (!button.IsNull()) button.SetActive(WindowExists(canvas, window));
+        }
+    }
+}
