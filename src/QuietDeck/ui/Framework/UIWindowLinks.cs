@@ -1,5 +1,7 @@
+using System.Numerics;
 using QuietDeck.Core;
 using QuietDeck.Engine.Scenes;
+using QuietDeck.Engine.UI;
 
 namespace QuietDeck.UI;
 
@@ -13,6 +15,12 @@ public sealed class UIWindowLinks : Component
 
     public void Add(SceneObject button, string canvas, string window) => m_Links.Add((button, canvas, window));
 
+    /// <summary>Buttons of one row (links or not), re-spread around the centre when some are hidden.</summary>
+    public UIRect[] Row { get; set; } = [];
+
+    /// <summary>Distance between the centres of neighbouring row buttons.</summary>
+    public float RowSpacing { get; set; } = 240f;
+
     public static bool WindowExists(string canvas, string window) =>
         UIManager.Instance?.GetCanvas(canvas)?.GetWindow(window) != null;
 
@@ -23,6 +31,20 @@ public sealed class UIWindowLinks : Component
         {
             var (button, canvas, window) = m_Links[i];
             if (!button.IsNull()) button.SetActive(WindowExists(canvas, window));
+        }
+        ArrangeRow();
+    }
+
+    void ArrangeRow()
+    {
+        int shown = 0;
+        foreach (var r in Row) if (r.SceneObject.ActiveSelf) shown++;
+        int i = 0;
+        foreach (var r in Row)
+        {
+            if (!r.SceneObject.ActiveSelf) continue;
+            r.AnchoredPosition = new Vector2((i - (shown - 1) * 0.5f) * RowSpacing, r.AnchoredPosition.Y);
+            i++;
         }
     }
 }

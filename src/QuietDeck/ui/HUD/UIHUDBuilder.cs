@@ -297,10 +297,13 @@ public static class UIHUDBuilder
         customize.Clicked += canvas.OpenCustomizationWindow;
         var achievements = Shortcut("Achievements", p.Transform, HUDIconKind.Trophy, LocalizationKey.UI_ACHIEVEMENTS, 0f);
         achievements.Clicked += canvas.OpenAchievementsWindow;
-        Shortcut("Settings", p.Transform, HUDIconKind.Gear, LocalizationKey.UI_SETTINGS, 240f).Clicked += canvas.OpenSettingsWindow;
+        var settings = Shortcut("Settings", p.Transform, HUDIconKind.Gear, LocalizationKey.UI_SETTINGS, 240f);
+        settings.Clicked += canvas.OpenSettingsWindow;
         var links = window.SceneObject.AddComponent<UIWindowLinks>();
         links.Add(customize.SceneObject, CanvasSignatures.MENU_CANVAS, WindowSignatures.CUSTOMIZATION_WINDOW);
         links.Add(achievements.SceneObject, CanvasSignatures.MENU_CANVAS, WindowSignatures.ACHIEVEMENT_WINDOW);
+        links.Row = [customize.GetComponent<UIRect>()!, achievements.GetComponent<UIRect>()!, settings.GetComponent<UIRect>()!];
+        links.RowSpacing = 240f;
         window.Links = links;
 
         return window;

@@ -140,6 +140,8 @@ public sealed class UIMenuWindow : UIWindowBase, ILanguageChangeListener
         m_Links = SceneObject.AddComponent<UIWindowLinks>();
         m_Links.Add(custom.SceneObject, CanvasSignatures.INVENTORY_CANVAS, WindowSignatures.CUSTOMIZATION_WINDOW);
         m_Links.Add(achievements.SceneObject, CanvasSignatures.INVENTORY_CANVAS, WindowSignatures.ACHIEVEMENT_WINDOW);
+        m_Links.Row = [levels.GetComponent<UIRect>()!, custom.GetComponent<UIRect>()!, achievements.GetComponent<UIRect>()!];
+        m_Links.RowSpacing = 340f;
     }
 
     static (UIImage, UIText) RowButton(string name, Transform parent, float x)
