@@ -143,4 +143,16 @@ public sealed class StartupTests
         GameBootstrap.ResetStatics();
         Assert.Null(Single.Instance);
     }
+
+    [Fact]
+    public void Managers_without_a_snapshot_return_none_and_apply_one_at_once()
+    {
+        using var game = new GameHarness();
+        game.RunStartup();
+        foreach (IGameManager manager in new IGameManager[] { Managers.MissionManager!, Managers.ObjectManager! })
+        {
+            Assert.Null(manager.GetData());
+            Assert.False(manager.UpdateData(42).MoveNext());
+        }
+    }
 }

@@ -58,6 +58,7 @@ public sealed class FuzzPlayTests(ITestOutputHelper output)
         void Step(int wave)
         {
             Scramble(h, rnd);
+            if (rnd.Next(500) == 0) JumpToATarget(g, rnd);
             try { h.Loop.Frame(); }
             catch (Exception e) { Assert.Fail($"{Where(wave)}: {e}"); }
             frame++;
@@ -105,6 +106,24 @@ public sealed class FuzzPlayTests(ITestOutputHelper output)
             $"{where(wave)}: the level did not start again; log: {string.Join(" | ", h.Log.Lines.TakeLast(10).Select(l => l.Message))}");
         Assert.Equal(wave, g.Mission.CurrentWave);
         Assert.Empty(Errors(h));
+    }
+
+    /// <summary>
+    /// Now and then the player stands beside a random target and presses use, so that kills, catches,
+    /// wins and the level-end screens come up often enough under the random input.
+    /// </summary>
+    static void JumpToATarget(LevelGame g, Random rnd)
+    {
+        if (!g.Mission.InGame || g.Mission.IsPaused || Managers.SpawnManager?.m_CurrentPlayer is not { IsDestroyed: false } player) return;
+        if (QuietDeck.Characters.Player.IsInVent) return;
+        var enemies = g.Mode.Enemies;
+        if (enemies.Count == 0) return;
+        var target = enemies[rnd.Next(enemies.Count)];
+        if (target.IsDestroyed || !target.SceneObject.ActiveInHierarchy) return;
+        var at = target.Transform.Position + new System.Numerics.Vector2(rnd.Next(2) == 0 ? -0.5f : 0.5f, 0f);
+        if (player.GetComponent<QuietDeck.Engine.Physics.Rigidbody2D>() is { } body) body.Position = at;
+        else player.Transform.Position = at;
+        g.Harness.Backend.TapKey(Key.Space);
     }
 
     static void ReleaseAll(GameHarness h)

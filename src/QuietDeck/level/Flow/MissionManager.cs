@@ -249,7 +249,8 @@ public sealed class MissionManager : ManagerBase<MissionManager>, IGameManager
     }
 #endif
 
-    public object? GetData() => throw new NotImplementedException();
+    /// <summary>No snapshot: the progress lives in the store.</summary>
+    public object? GetData() => null;
 
-    public IEnumerator UpdateData(object? data) => throw new NotImplementedException();
+    public IEnumerator UpdateData(object? data) { yield break; }
 }

@@ -92,9 +92,10 @@ public sealed class ObjectManager : ManagerBase<ObjectManager>, IGameManager
         m_LaserDevicePools[1]?.DeactivateAll();
     }
 
-    public object? GetData() => throw new NotImplementedException();
+    /// <summary>No snapshot: the progress lives in the store.</summary>
+    public object? GetData() => null;
 
-    public IEnumerator UpdateData(object? data) => throw new NotImplementedException();
+    public IEnumerator UpdateData(object? data) { yield break; }
 }
 
 /// <summary>A collectible that can show itself as already collected; meteorites do.</summary>

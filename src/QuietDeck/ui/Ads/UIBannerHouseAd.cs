@@ -36,12 +36,9 @@ public sealed class UIBannerHouseAd : Component
         UIFactory.Label("TagText", tag.Transform, LocalizationManager.GetTranslation(LocalizationKey.HOUSE_AD_TAG) ?? "AD", 24, UIFactory.InkText, bold: true)
             .GetComponent<UIRect>()!.Stretch();
 
-        var icon = UIFactory.Image("Crew", s, UIFactory.Teal, UIShape.RoundedRect, 26f);
-        icon.OutlineWidth = 5f; icon.OutlineColor = UIFactory.Ink;
-        icon.GetComponent<UIRect>()!.Place(new Vector2(0, 0.5f), new Vector2(160, 0), new Vector2(64, 86), new Vector2(0, 0.5f));
-        var hat = UIFactory.Image("Hat", icon.Transform, UIFactory.Alarm, UIShape.RoundedRect, 8f);
-        hat.OutlineWidth = 4f; hat.OutlineColor = UIFactory.Ink;
-        hat.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 1), new Vector2(0, 10), new Vector2(56, 24));
+        var crew = UIFactory.Element("Crew", s);
+        crew.Place(new Vector2(0, 0.5f), new Vector2(150, 0), new Vector2(90, 110), new Vector2(0, 0.5f));
+        crew.AddComponent<UICrewFigureGraphic>().Dancing = false;
 
         var text = UIFactory.Label("Text", s, LocalizationManager.GetTranslation(LocalizationKey.HOUSE_AD_BANNER) ?? "", 38, UIFactory.Text, TextAnchor.MiddleLeft, bold: true);
         text.GetComponent<UIRect>()!.Stretch(260, 0, 60, 0);

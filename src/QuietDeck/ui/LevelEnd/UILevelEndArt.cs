@@ -5,8 +5,7 @@ using QuietDeck.Engine.UI;
 namespace QuietDeck.UI;
 
 /// <summary>
-/// The imposter on the end screens: a round body with the ink rim and a visor, dancing on a win and
-/// drifting weightless on a loss. Moves on real time, as every UI animation does.
+/// The imposter on the end screens, dancing on a win and drifting weightless on a loss. Moves on real time, as every UI animation does.
 /// </summary>
 public sealed class UICrewFigureGraphic : UIGraphic
 {
@@ -19,41 +18,24 @@ public sealed class UICrewFigureGraphic : UIGraphic
     {
         float alpha = FinalColor(rect).A;
         if (alpha <= 0f) return;
-        var list = ctx.List;
         var size = ctx.ScreenSize(rect.Rect);
         float s = MathF.Min(size.X, size.Y) * 0.5f;
         var c = ctx.ScreenCenter(rect.Rect);
         float t = Time.UnscaledElapsed;
-        float tilt;
+        float look;
         if (Dancing)
         {
+            // hops on the beat, swaying and glancing from side to side
             c.Y -= MathF.Abs(MathF.Sin(t * 5f)) * s * 0.16f;
-            tilt = MathF.Sin(t * 5f) * 0.18f;
+            c.X += MathF.Sin(t * 2.5f) * s * 0.08f;
+            look = MathF.Sin(t * 2.5f);
         }
         else
         {
             c.Y += MathF.Sin(t * 1.3f) * s * 0.08f;
-            tilt = t * 0.5f;
+            look = MathF.Sin(t * 0.7f) * 0.5f;
         }
-        var ink = UIFactory.Ink.WithAlpha(alpha);
-        var body = Body.WithAlpha(alpha);
-        var shade = Color.Lerp(Body, Color.Black, 0.3f).WithAlpha(alpha);
-        var dir = new Vector2(MathF.Sin(tilt), -MathF.Cos(tilt));
-        var side = new Vector2(-dir.Y, dir.X);
-        // back pack, then the body, then the visor on the facing side
-        list.AddCircle(c - side * s * 0.55f + dir * s * 0.05f, s * 0.34f, ink);
-        list.AddCircle(c - side * s * 0.55f + dir * s * 0.05f, s * 0.27f, shade);
-        // feet kick in turn while dancing
-        float kick = Dancing ? MathF.Sin(t * 10f) * s * 0.1f : 0f;
-        list.AddCircle(c - dir * s * 0.62f + side * (s * 0.28f + kick), s * 0.2f, ink);
-        list.AddCircle(c - dir * s * 0.62f - side * (s * 0.28f - kick), s * 0.2f, ink);
-        list.AddCircle(c, s * 0.78f, ink);
-        list.AddCircle(c, s * 0.7f, body);
-        list.AddCircle(c + side * s * 0.06f - dir * s * 0.16f, s * 0.5f, shade.WithAlpha(alpha * 0.35f));
-        var visor = c + side * s * 0.28f + dir * s * 0.2f;
-        list.AddRoundedRect(visor, new Vector2(s * 0.8f, s * 0.44f), s * 0.2f, ink);
-        list.AddRoundedRect(visor, new Vector2(s * 0.66f, s * 0.3f), s * 0.14f, new Color(0.62f, 0.85f, 1f, alpha));
-        list.AddCircle(visor + new Vector2(s * 0.14f, -s * 0.05f), s * 0.06f, Color.White.WithAlpha(alpha));
+        DeckhandArt.Draw(ctx.List, c + new Vector2(0, s * 0.1f), s * 0.62f, Body, alpha, look);
     }
 }
 

@@ -53,7 +53,6 @@ public sealed class UITitleArt : Component, IUIDrawable
     static readonly Color Navy = Color.FromHex("#141C33");
     static readonly Color Hull = Color.FromHex("#1E2A47");
     static readonly Color Teal = Color.FromHex("#3DDCC4");
-    static readonly Color Amber = Color.FromHex("#FFB547");
     static readonly Color Mist = Color.FromHex("#C9D3EA");
     static readonly Color Crew = Color.FromHex("#E8555A");
     static readonly Color Sight = Color.FromHex("#9FD8FF");
@@ -97,36 +96,13 @@ public sealed class UITitleArt : Component, IUIDrawable
             cols[i * 3 + 1] = cols[i * 3 + 2] = Sight.WithAlpha(0.08f * a);
         }
         list.PopClip();
-        DrawCrew(list, apex, 30 * u, Crew, a);
+        DeckhandArt.Draw(list, apex, 30 * u, Crew, a, look: -1f);
 
         // the imposter, out of sight behind a crate
         var crate = o + new Vector2(w * 0.26f, h * 0.52f);
         list.AddRoundedRect(crate, new Vector2(80 * u, 80 * u), 8 * u, Hull.WithAlpha(a));
         list.AddRectOutline(crate, new Vector2(80 * u, 80 * u), 3 * u, Mist.WithAlpha(0.35f * a));
-        DrawCrew(list, crate + new Vector2(-60 * u, 6 * u), 28 * u, Teal, a);
-    }
-
-    /// <summary>Our deckhand in miniature: a round head on a stubby suit, two eyes, an antenna with a light.</summary>
-    static void DrawCrew(DrawList list, Vector2 c, float s, Color body, float a)
-    {
-        var ink = UIFactory.Ink.WithAlpha(a);
-        var shade = Color.Lerp(body, Color.Black, 0.3f).WithAlpha(a);
-        var fill = body.WithAlpha(a);
-        var white = Color.White.WithAlpha(a);
-        var head = c + new Vector2(0, -s * 0.55f);
-        list.AddRoundedRect(c + new Vector2(0, s * 0.35f), new Vector2(s * 1.04f, s * 1.0f), s * 0.32f, ink);
-        list.AddRoundedRect(c + new Vector2(0, s * 0.35f), new Vector2(s * 0.9f, s * 0.86f), s * 0.26f, shade);
-        list.AddRect(c + new Vector2(0, s * 0.2f), new Vector2(s * 0.9f, s * 0.12f), fill);
-        list.AddRoundedRect(c + new Vector2(-s * 0.24f, s * 0.92f), new Vector2(s * 0.3f, s * 0.3f), s * 0.1f, ink);
-        list.AddRoundedRect(c + new Vector2(s * 0.24f, s * 0.92f), new Vector2(s * 0.3f, s * 0.3f), s * 0.1f, ink);
-        list.AddLine(head + new Vector2(s * 0.2f, -s * 0.5f), head + new Vector2(s * 0.36f, -s * 0.86f), s * 0.08f, ink);
-        list.AddCircle(head + new Vector2(s * 0.36f, -s * 0.86f), s * 0.12f, Amber.WithAlpha(a));
-        list.AddCircle(head, s * 0.58f, ink);
-        list.AddCircle(head, s * 0.5f, fill);
-        list.AddCircle(head + new Vector2(-s * 0.17f, -s * 0.02f), s * 0.13f, white);
-        list.AddCircle(head + new Vector2(s * 0.17f, -s * 0.02f), s * 0.13f, white);
-        list.AddCircle(head + new Vector2(-s * 0.14f, 0), s * 0.06f, ink);
-        list.AddCircle(head + new Vector2(s * 0.2f, 0), s * 0.06f, ink);
+        DeckhandArt.Draw(list, crate + new Vector2(-60 * u, 6 * u), 28 * u, Teal, a, look: 1f);
     }
 }
 

@@ -1,0 +1,46 @@
+using System.Numerics;
+using QuietDeck.Engine;
+using QuietDeck.Engine.Rendering;
+
+namespace QuietDeck.UI;
+
+/// <summary>
+/// Our deckhand as the screens draw it, matching the figure on the deck: a round helmet on a stubby
+/// suit, a dark glass plate with two eyes, an antenna with a light. Drawn from shapes, nothing kept.
+/// </summary>
+public static class DeckhandArt
+{
+    static readonly Color Glass = Color.FromHex("#14213A");
+
+    /// <param name="c">Centre of the figure (between helmet and suit), in screen units.</param>
+    /// <param name="s">Size unit: the figure is about 2.6 s tall.</param>
+    /// <param name="look">Where the eyes look, −1 (left) to 1 (right).</param>
+    public static void Draw(DrawList list, Vector2 c, float s, Color body, float alpha, float look = 0.3f)
+    {
+        var ink = UIFactory.Ink.WithAlpha(alpha);
+        var shade = Color.Lerp(body, Color.Black, 0.3f).WithAlpha(alpha);
+        var fill = body.WithAlpha(alpha);
+        var white = Color.White.WithAlpha(alpha);
+        var head = c + new Vector2(0, -s * 0.55f);
+
+        // suit and boots
+        list.AddRoundedRect(c + new Vector2(0, s * 0.35f), new Vector2(s * 1.04f, s * 1.0f), s * 0.32f, ink);
+        list.AddRoundedRect(c + new Vector2(0, s * 0.35f), new Vector2(s * 0.9f, s * 0.86f), s * 0.26f, shade);
+        list.AddRect(c + new Vector2(0, s * 0.2f), new Vector2(s * 0.9f, s * 0.12f), fill);
+        list.AddRoundedRect(c + new Vector2(-s * 0.24f, s * 0.92f), new Vector2(s * 0.3f, s * 0.3f), s * 0.1f, ink);
+        list.AddRoundedRect(c + new Vector2(s * 0.24f, s * 0.92f), new Vector2(s * 0.3f, s * 0.3f), s * 0.1f, ink);
+
+        // antenna, helmet, glass plate, eyes
+        list.AddLine(head + new Vector2(s * 0.2f, -s * 0.5f), head + new Vector2(s * 0.36f, -s * 0.86f), s * 0.08f, ink);
+        list.AddCircle(head + new Vector2(s * 0.36f, -s * 0.86f), s * 0.12f, UIFactory.Amber.WithAlpha(alpha));
+        list.AddCircle(head, s * 0.58f, ink);
+        list.AddCircle(head, s * 0.5f, fill);
+        var plate = head + new Vector2(look * s * 0.06f, s * 0.02f);
+        list.AddRoundedRect(plate, new Vector2(s * 0.72f, s * 0.46f), s * 0.2f, Glass.WithAlpha(alpha));
+        float ex = look * s * 0.05f;
+        list.AddCircle(plate + new Vector2(-s * 0.15f + ex, 0), s * 0.1f, white);
+        list.AddCircle(plate + new Vector2(s * 0.15f + ex, 0), s * 0.1f, white);
+        list.AddCircle(plate + new Vector2(-s * 0.15f + ex * 1.6f, 0), s * 0.045f, ink);
+        list.AddCircle(plate + new Vector2(s * 0.15f + ex * 1.6f, 0), s * 0.045f, ink);
+    }
+}
