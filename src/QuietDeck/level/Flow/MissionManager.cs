@@ -246,6 +246,9 @@ public sealed class MissionManager : ManagerBase<MissionManager>, IGameManager
         // B stands in for the interaction button while testing without the HUD.
         if (Input.GetKeyDown(Key.B))
             EventManager.NotifyInputEvent(InputButtonEvents.INTERACTION_COMMAND, InputEvents.INTERACTION_COMMAND, ButtonTriggerType.CLICK);
+        // F trips the player as a live beam would, to reach the level-lost screens quickly.
+        if (Input.GetKeyDown(Key.F) && InGame && !m_IsPaused && Managers.SpawnManager?.m_CurrentPlayer is { IsDestroyed: false, IsAlive: true } player)
+            player.Fry();
     }
 #endif
 

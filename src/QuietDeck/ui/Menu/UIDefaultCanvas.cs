@@ -45,7 +45,11 @@ public sealed class UIDefaultCanvas : UICanvasBase
         canvas.CanvasSignature = CanvasSignatures.MENU_CANVAS;
         canvas.DefaultWindowSignature = WindowSignatures.MAIN_MENU_WINDOW;
         canvas.Build();
-        if (UIManager.Instance is { } ui) ui.StartingCanvas = canvas;
+        if (UIManager.Instance is { } ui)
+        {
+            ui.StartingCanvas = canvas;
+            ui.RectTransformsToAdjust = [.. ui.RectTransformsToAdjust, .. canvas.LevelListWindow.BannerSensitive];
+        }
         UISceneLoader.Create();
         return canvas;
     }

@@ -28,6 +28,9 @@ public sealed class UILevelListWindow : UIWindowBase, ILanguageChangeListener
     readonly MenuTexts m_Texts = new();
 
     public int CurrentPageIndex => m_CurrentPageIndex;
+
+    /// <summary>What moves up when a banner shows at the bottom.</summary>
+    public UIRect[] BannerSensitive { get; private set; } = [];
     public IReadOnlyList<UILevelSlot> LevelSlots => m_LevelSlots;
     public bool CanGoPrevious => m_PreviousPageButton?.Interactable ?? false;
     public bool CanGoNext => m_NextPageButton?.Interactable ?? false;
@@ -38,7 +41,7 @@ public sealed class UILevelListWindow : UIWindowBase, ILanguageChangeListener
         MenuChrome.TitleBar(column.Transform, m_Texts, LocalizationKey.UI_LEVELS);
 
         var grid = UIFactory.Element("Grid", column.Transform);
-        grid.Place(MenuArt.Top, new Vector2(0, -300), new Vector2(920, 1290));
+        grid.Place(MenuArt.Top, new Vector2(0, -270), new Vector2(920, 1200));
         m_GridTransform = grid.Transform;
 
         // the slots are built once from one template and keep their grid place
@@ -46,24 +49,26 @@ public sealed class UILevelListWindow : UIWindowBase, ILanguageChangeListener
         {
             var slot = UILevelSlot.Create(m_GridTransform, i);
             int col = i % Columns, row = i / Columns;
-            MenuArt.RectOf(slot).Place(MenuArt.TopLeft, new Vector2(20 + col * 230, -10 - row * 215), new Vector2(190, 190));
+            MenuArt.RectOf(slot).Place(MenuArt.TopLeft, new Vector2(25 + col * 230, -10 - row * 200), new Vector2(180, 180));
             slot.Init(OnButtonClicked, i);
             m_LevelSlots[i] = slot;
         }
 
-        var prev = MenuArt.RoundButton("PreviousPage", column.Transform, MenuArt.Bottom, new Vector2(-300, 190), 150);
-        MenuArt.Chevron(prev.Transform, 120, -1, UIFactory.Text);
+        var prev = MenuArt.RoundButton("PreviousPage", column.Transform, MenuArt.Bottom, new Vector2(-300, 190), 130);
+        MenuArt.Chevron(prev.Transform, 104, -1, UIFactory.Text);
         m_PreviousPageButton = prev.AddComponent<UIButton>();
         m_PreviousPageButton.Clicked += LoadPreviousWindow;
 
-        var next = MenuArt.RoundButton("NextPage", column.Transform, MenuArt.Bottom, new Vector2(300, 190), 150);
-        MenuArt.Chevron(next.Transform, 120, 1, UIFactory.Text);
+        var next = MenuArt.RoundButton("NextPage", column.Transform, MenuArt.Bottom, new Vector2(300, 190), 130);
+        MenuArt.Chevron(next.Transform, 104, 1, UIFactory.Text);
         m_NextPageButton = next.AddComponent<UIButton>();
         m_NextPageButton.Clicked += LoadNextWindow;
 
         m_PageText = UIFactory.Label("Page", column.Transform, "", 56, UIFactory.MutedText, bold: true);
         m_PageText.Wrap = false;
         MenuArt.RectOf(m_PageText).Place(MenuArt.Bottom, new Vector2(0, 190), new Vector2(360, 100), MenuArt.Center);
+        // the page bar rises above a bottom banner; the grid leaves it the room
+        BannerSensitive = [MenuArt.RectOf(prev), MenuArt.RectOf(next), MenuArt.RectOf(m_PageText)];
 
     }
 
