@@ -36,6 +36,7 @@ public sealed class PlayerInteraction : InteractionComponent, ITriggerListener2D
     readonly Action<Vent> m_OnVentInteraction;
     readonly Action<Vent> m_OnChangedVent;
     readonly Action<SabotageableActor> m_OnConsoleFixed;
+    readonly Action m_OnContinue, m_SearchAfterContinue;
     readonly Action m_StartKilling;
     Action? m_Fry;
 
@@ -46,6 +47,8 @@ public sealed class PlayerInteraction : InteractionComponent, ITriggerListener2D
         m_OnVentInteraction = OnVentInteraction;
         m_OnChangedVent = OnChangedVent;
         m_OnConsoleFixed = OnConsoleFixed;
+        m_OnContinue = OnContinue;
+        m_SearchAfterContinue = SearchAfterContinue;
         m_StartKilling = StartKilling;
     }
 
@@ -74,6 +77,7 @@ public sealed class PlayerInteraction : InteractionComponent, ITriggerListener2D
         EventManager.AddListener(VentEvents.ON_VENT_INTERACTION, m_OnVentInteraction);
         EventManager.AddListener(VentEvents.ON_CHANGED_VENT, m_OnChangedVent);
         EventManager.AddListener(InteractionEvents.ON_CONSOLE_FIXED, m_OnConsoleFixed);
+        EventManager.AddListener(MissionEvents.ON_AD_WATCHED_TO_CONTINUE, m_OnContinue);
         m_Subscribed = true;
     }
 
@@ -91,6 +95,7 @@ public sealed class PlayerInteraction : InteractionComponent, ITriggerListener2D
         EventManager.RemoveListener(VentEvents.ON_VENT_INTERACTION, m_OnVentInteraction);
         EventManager.RemoveListener(VentEvents.ON_CHANGED_VENT, m_OnChangedVent);
         EventManager.RemoveListener(InteractionEvents.ON_CONSOLE_FIXED, m_OnConsoleFixed);
+        EventManager.RemoveListener(MissionEvents.ON_AD_WATCHED_TO_CONTINUE, m_OnContinue);
     }
 
     public void StartKilling() => m_IsKilling = true;
@@ -205,6 +210,21 @@ public sealed class PlayerInteraction : InteractionComponent, ITriggerListener2D
         m_CurrentVent = vent;
         // The object in reach is reported where the vent stands, the player now with it.
         m_TargetInteractionPosition = vent.Position;
+    }
+
+    // A kill that got the player caught let go of its target, which still stands in reach. After the
+    // continue it is in reach again, once the crew is awake (next frame), so the button shows it usable.
+    void OnContinue() => Invoke(m_SearchAfterContinue, 0f);
+
+    void SearchAfterContinue()
+    {
+        if (m_TargetEnemyInteraction != null || m_CurrentVent != null) return;
+        if (GetComponent<CircleCollider2D>() is not { } reach) return;
+        var found = Physics2D.OverlapCircle(reach.Bounds.Center, reach.Bounds.Extents.X, Layers.ENEMY_TARGET_LAYER);
+        var npc = found != null ? found.SceneObject.GetComponentInParent<TargetNPC>() : null;
+        if (npc == null || !npc.IsAlive) return;
+        m_TargetEnemyInteraction = npc;
+        EventManager.NotifyInteractionEntersRangeEvent(InteractableActorType.ENEMY, npc.CanInteract(this));
     }
 
     void OnConsoleFixed(SabotageableActor console)

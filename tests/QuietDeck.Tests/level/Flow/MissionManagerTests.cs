@@ -55,6 +55,30 @@ public sealed class MissionManagerTests
     }
 
     [Fact]
+    public void After_a_continue_the_target_whose_kill_was_seen_is_in_reach_again()
+    {
+        using var g = new LevelGame();
+        g.Play(25);
+        var watcher = Managers.ObjectManager!.Agents.First(a => a.SceneObject.ActiveInHierarchy && a.DetectsPlayer && !a.IsTarget);
+        var target = g.Mode.Enemies[0];
+        var look = new Vector2(watcher.LookDirection.X, watcher.LookDirection.Y);
+        target.PathBasedMovement!.Teleport(new Vector3(watcher.Transform.Position + look * 2.5f, 0f));
+        g.Harness.Frames(2);
+        g.KillWithKeys(target);
+        g.RunUntil(() => g.Count(MissionEvents.ON_GAME_LOST) == 1, "the watcher never caught the player", 300);
+        var hands = g.Player.GetComponentInChildren<QuietDeck.Characters.PlayerInteraction>()!;
+        Assert.True(target.IsAlive);
+        Assert.Null(hands.m_TargetEnemyInteraction);
+
+        EventManager.NotifyEvent(MissionEvents.ON_AD_WATCHED_TO_CONTINUE);
+        g.Mission.UnpauseGame();
+        g.Harness.Frames(2);
+
+        Assert.Same(target, hands.m_TargetEnemyInteraction);
+        Assert.True(QuietDeck.UI.UIHUDBuilder.Current!.InteractionButton.IsInteractable);
+    }
+
+    [Fact]
     public void Replaying_an_older_level_moves_the_current_wave_past_it_but_not_the_maximum()
     {
         using var g = WithProgress(29, 29); // ten levels unlocked
