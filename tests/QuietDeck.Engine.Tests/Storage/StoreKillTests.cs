@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using QuietDeck.Engine.Storage;
 using QuietDeck.StoreProbe;
+using QuietDeck.Testing;
 using Xunit.Abstractions;
 
 namespace QuietDeck.Engine.Tests.Storage;
@@ -81,47 +82,27 @@ public sealed class StoreKillTests(ITestOutputHelper output)
     /// <summary>One run of the probe, reading its progress lines as they come.</summary>
     sealed class ProbeRun
     {
-        readonly Process m_Process;
         readonly ManualResetEventSlim m_OpenSeen = new();
-        readonly System.Text.StringBuilder m_Stderr = new();
         volatile int m_LastFlushed, m_LastFlushing, m_OpenedAt = -1;
+        ChildProcess m_Child = null!;
 
         public int LastFlushed => m_LastFlushed;
         public int LastFlushing => m_LastFlushing;
         public int OpenedAt => m_OpenedAt;
         public bool Opened => m_OpenedAt >= 0;
-        public int ExitCode => m_Process.HasExited ? m_Process.ExitCode : -1;
-        public string Stderr { get { lock (m_Stderr) return m_Stderr.ToString(); } }
-
-        ProbeRun(Process p) => m_Process = p;
+        public int ExitCode => m_Child.ExitCode;
+        public string Stderr => m_Child.Stderr;
 
         public static ProbeRun Start(string storeFile, int? steps = null)
         {
-            string probe = Path.Combine(AppContext.BaseDirectory, "QuietDeck.StoreProbe.dll");
-            Assert.True(File.Exists(probe), "probe not built next to the tests: " + probe);
-            var psi = new ProcessStartInfo(DotnetHost())
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                RedirectStandardInput = false,
-                UseShellExecute = false,
-            };
-            psi.ArgumentList.Add(probe);
-            psi.ArgumentList.Add(storeFile);
-            if (steps is { } s) psi.ArgumentList.Add(s.ToString());
-            var p = new Process { StartInfo = psi };
-            var run = new ProbeRun(p);
-            p.OutputDataReceived += (_, e) => run.OnLine(e.Data);
-            p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (run.m_Stderr) run.m_Stderr.AppendLine(e.Data); };
-            p.Start();
-            p.BeginOutputReadLine();
-            p.BeginErrorReadLine();
+            var run = new ProbeRun();
+            string[] args = steps is { } s ? [storeFile, s.ToString()] : [storeFile];
+            run.m_Child = ChildProcess.Start("QuietDeck.StoreProbe.dll", args, run.OnLine);
             return run;
         }
 
-        void OnLine(string? line)
+        void OnLine(string line)
         {
-            if (line == null) return;
             int space = line.IndexOf(' ');
             if (space < 0 || !int.TryParse(line.AsSpan(space + 1), out int n)) return;
             switch (line[..space])
@@ -132,46 +113,18 @@ public sealed class StoreKillTests(ITestOutputHelper output)
             }
         }
 
-        public bool WaitForOpen(TimeSpan timeout)
-        {
-            var deadline = DateTime.UtcNow + timeout;
-            while (DateTime.UtcNow < deadline)
-            {
-                if (m_OpenSeen.Wait(50)) return true;
-                if (m_Process.HasExited) return m_OpenSeen.IsSet;
-            }
-            return false;
-        }
+        public bool WaitForOpen(TimeSpan timeout) => m_Child.WaitFor(m_OpenSeen, timeout);
 
         /// <summary>Waits (busily, without sleeping) until <paramref name="count"/> more flushes have been reported.</summary>
         public void SpinFlushes(int count)
         {
             int target = m_LastFlushed + count;
             var limit = Stopwatch.StartNew();
-            while (m_LastFlushed < target && !m_Process.HasExited && limit.ElapsedMilliseconds < 2000) Thread.SpinWait(20);
+            while (m_LastFlushed < target && !m_Child.HasExited && limit.ElapsedMilliseconds < 2000) Thread.SpinWait(20);
         }
 
-        public void Kill()
-        {
-            try { m_Process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { /* already gone */ }
-            m_Process.WaitForExit();   // also drains the redirected output
-        }
+        public void Kill() => m_Child.Kill();
 
-        public bool WaitForExit(TimeSpan timeout)
-        {
-            if (!m_Process.WaitForExit(timeout)) { Kill(); return false; }
-            m_Process.WaitForExit();
-            return true;
-        }
-    }
-
-    /// <summary>The dotnet host running these tests (the probe is a framework-dependent dll).</summary>
-    static string DotnetHost()
-    {
-        var fromSdk = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(fromSdk) && File.Exists(fromSdk)) return fromSdk;
-        var self = Environment.ProcessPath;
-        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return "dotnet";
+        public bool WaitForExit(TimeSpan timeout) => m_Child.WaitForExit(timeout);
     }
 }
