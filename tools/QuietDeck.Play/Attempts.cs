@@ -26,7 +26,8 @@ public sealed class Attempts(PlaySession game, Random rnd, bool progressOnly)
     public void PlayOne()
     {
         Tally.Attempts++;
-        if (!m_InLevel) Start();
+        // the soak's memory samples are taken at the menu, which may end a level the last attempt left running
+        if (!m_InLevel || !game.Mission.InGame) Start();
         else m_How = "restarted/next";
         m_InLevel = false;
 
