@@ -1,3 +1,22 @@
+using System.Reflection;
+using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Running;
+using QuietDeck.Bench;
+using QuietDeck.Desktop.Window;
 
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+if (args.Length > 0 && args[0] == "probe")
+{
+    Probe.Run();
+    return;
+}
+
+var types = typeof(Program).Assembly.GetTypes()
+    .Where(t => t.GetMethods().Any(m => m.GetCustomAttribute<BenchmarkAttribute>() != null))
+    .ToList();
+// Without a display the window cannot open (Raylib would end the process), so the drawn frame sits out.
+if (!DisplayCheck.HasDisplay(out var reason))
+{
+    types.Remove(typeof(DrawnFrameBenchmarks));
+    Console.WriteLine($"// {nameof(DrawnFrameBenchmarks)} skipped: no display ({reason}); run it under xvfb-run");
+}
+BenchmarkSwitcher.FromTypes(types.ToArray()).Run(args);

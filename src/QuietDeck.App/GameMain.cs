@@ -16,6 +16,8 @@ public static partial class GameMain
         Usage: QuietDeck [options]
           (no options)              play in a window
           --headless [--frames N]   run without a window (N frames, default 600)
+          --headless --until-menu   stop as soon as the start-up is done and the menu takes input
+                                    (exit code 1 if that takes more than the frames)
           --smoke FILE.png [--frames N] [--level N [--zoom SIZE]]
                                     run N frames in the window (default 120), save a screenshot, exit;
                                     with --level, show that level's layout instead of the game
@@ -34,6 +36,7 @@ public static partial class GameMain
             return 2;
         }
         if (options.Help) { Console.WriteLine(Usage); return 0; }
+        if (options.UntilMenu && !options.Headless) { Console.Error.WriteLine("--until-menu needs --headless"); return 2; }
 
         if (!options.Headless && !DisplayCheck.HasDisplay(out var reason))
         {
@@ -65,9 +68,14 @@ public static partial class GameMain
         var loop = new EngineLoop(backend, new FixedFrameClock(1f / 60f));
         GameBootstrap.Boot();
         int frames = options.Frames ?? 600;
-        for (int i = 0; i < frames && loop.Running; i++) loop.Frame();
+        for (int i = 0; i < frames && loop.Running; i++)
+        {
+            // Timing a launch wants the process to end the moment the menu is usable.
+            if (options.UntilMenu && Managers.IsInit) break;
+            loop.Frame();
+        }
         Log.Info($"Headless run finished after {backend.FramesPresented} frames");
-        return 0;
+        return options.UntilMenu && !Managers.IsInit ? 1 : 0;
     }
 
     static int RunWindow(HostOptions options)
@@ -144,6 +152,7 @@ public sealed class HostOptions
 {
     public bool Headless { get; private set; }
     public bool Help { get; private set; }
+    public bool UntilMenu { get; private set; }
     public string? SmokeFile { get; private set; }
     public int? Frames { get; private set; }
     public int? Level { get; private set; }
@@ -163,6 +172,7 @@ public sealed class HostOptions
             switch (a)
             {
                 case "--headless": o.Headless = true; break;
+                case "--until-menu": o.UntilMenu = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--smoke":
                     o.SmokeFile = Next();

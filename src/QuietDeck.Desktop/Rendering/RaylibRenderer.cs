@@ -116,7 +116,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
                     float shortSide = MathF.Min(w, h);
                     if (shortSide <= 0) break;
                     float roundness = Math.Clamp(2f * r / shortSide, 0f, 1f);
-                    Raylib.DrawRectangleRounded(new Rectangle(p.X - w * 0.5f, p.Y - h * 0.5f, w, h), roundness, Segments(r), col);
+                    Raylib.DrawRectangleRounded(new Rectangle(p.X - w * 0.5f, p.Y - h * 0.5f, w, h), roundness, CornerSegments(r), col);
                     break;
                 }
                 case DrawKind.RectOutline:
@@ -208,6 +208,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
         => world ? view.WorldToScreen(new Vector2(x, y)) : new Vector2(x, y);
 
     static int Segments(float radiusPixels) => Math.Clamp((int)(radiusPixels * 0.6f) + 8, 8, 64);
+
+    // Raylib counts a rounded corner's segments per quarter turn, so a corner gets a quarter of a
+    // circle's; below 4 Raylib picks its own count.
+    static int CornerSegments(float radiusPixels) => Math.Max(4, (Segments(radiusPixels) + 3) / 4);
 
     static void DrawTriangles(ReadOnlySpan<Vector2> verts, ReadOnlySpan<EngineColor> colors, bool world, in CameraView view)
     {

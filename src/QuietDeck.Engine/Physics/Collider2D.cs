@@ -36,6 +36,12 @@ public abstract class Collider2D : Component
     internal float m_SyncedRotation;
     internal Vector2 m_SyncedScale;
 
+    // A collider switched off keeps its own body, disabled in Aether, with the shape it was built
+    // for: switching it on again with the same shape builds nothing (beams and doors toggle often).
+    internal Fixture? m_ParkedFixture;
+    internal Vector2 m_ParkedCenter, m_ParkedAxis, m_ParkedHalfExtents;
+    internal float m_ParkedRadius;
+
     internal abstract ShapeKind Kind { get; }
 
     /// <summary>A trigger reports contacts but does not block bodies.</summary>
@@ -78,7 +84,11 @@ public abstract class Collider2D : Component
 
     protected internal override void OnEnable() => PhysicsWorld2D.Current.Register(this);
     protected internal override void OnDisable() => m_World?.Unregister(this);
-    protected internal override void OnDestroy() => m_World?.Unregister(this);
+    protected internal override void OnDestroy()
+    {
+        m_World?.Unregister(this);
+        PhysicsWorld2D.DiscardParked(this);
+    }
 
     /// <summary>Call after a change the collider cannot see (such as the object's scale) to rebuild its shape.</summary>
     public void Refresh() => m_World?.Rebuild(this);

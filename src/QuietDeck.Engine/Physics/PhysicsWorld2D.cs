@@ -119,7 +119,7 @@ public sealed class PhysicsWorld2D : IFixedStepSystem
     internal void Unregister(Collider2D c)
     {
         if (c.m_World != this) return;
-        Detach(c);
+        if (!Park(c)) Detach(c);
         m_Colliders.Remove(c);
         m_Triggers.Remove(c);
         c.m_World = null;
@@ -159,6 +159,7 @@ public sealed class PhysicsWorld2D : IFixedStepSystem
         var rb = FindBody(c);
         if (rb != null)
         {
+            DiscardParked(c);
             body = rb.m_Body!;
             c.m_Attached = rb;
             rb.m_Colliders.Add(c);
@@ -169,13 +170,14 @@ public sealed class PhysicsWorld2D : IFixedStepSystem
             var t = c.Transform;
             var pos = t.Position;
             float rot = t.Rotation;
-            body = m_World.CreateBody(Collider2D.ToA(pos), rot * MathUtil.Deg2Rad, BodyType.Static);
-            body.Tag = c;
-            c.m_OwnBody = body;
+            c.ComputeLocalGeometry(pos, rot);
             c.m_SyncedPosition = pos;
             c.m_SyncedRotation = rot;
             c.m_SyncedScale = t.LossyScale;
-            c.ComputeLocalGeometry(pos, rot);
+            if (Unpark(c, pos, rot)) return;
+            body = m_World.CreateBody(Collider2D.ToA(pos), rot * MathUtil.Deg2Rad, BodyType.Static);
+            body.Tag = c;
+            c.m_OwnBody = body;
         }
         var f = body.CreateFixture(c.CreateShape());
         f.Tag = c;
@@ -203,6 +205,54 @@ public sealed class PhysicsWorld2D : IFixedStepSystem
             c.m_Attached.m_Colliders.Remove(c);
             c.m_Attached = null;
         }
+    }
+
+    /// <summary>Switches a collider's own body off in Aether and keeps it; false when it rides on a rigidbody.</summary>
+    bool Park(Collider2D c)
+    {
+        var body = c.m_OwnBody;
+        if (body == null || c.m_Fixture == null || c.m_Attached != null) return false;
+        DiscardParked(c);
+        body.Enabled = false;
+        c.m_ParkedFixture = c.m_Fixture;
+        c.m_ParkedCenter = c.m_LocalCenter;
+        c.m_ParkedAxis = c.m_LocalAxis;
+        c.m_ParkedHalfExtents = c.m_HalfExtents;
+        c.m_ParkedRadius = c.m_ScaledRadius;
+        c.m_Fixture = null;
+        c.m_OwnBody = null;
+        return true;
+    }
+
+    /// <summary>Switches the kept body back on when it belongs to this world and has the shape just computed.</summary>
+    bool Unpark(Collider2D c, Vector2 pos, float rot)
+    {
+        var f = c.m_ParkedFixture;
+        if (f == null) return false;
+        var body = f.Body;
+        if (body == null || body.World != m_World || c.m_ParkedCenter != c.m_LocalCenter || c.m_ParkedAxis != c.m_LocalAxis
+            || c.m_ParkedHalfExtents != c.m_HalfExtents || c.m_ParkedRadius != c.m_ScaledRadius)
+        {
+            DiscardParked(c);
+            return false;
+        }
+        c.m_ParkedFixture = null;
+        var p = Collider2D.ToA(pos);
+        body.SetTransformIgnoreContacts(ref p, rot * MathUtil.Deg2Rad);
+        body.Enabled = true;
+        f.IsSensor = c.IsTrigger;
+        c.m_OwnBody = body;
+        c.m_Fixture = f;
+        ApplyFilter(c);
+        return true;
+    }
+
+    /// <summary>Removes a kept body from its world (the collider is gone, or its shape changed).</summary>
+    internal static void DiscardParked(Collider2D c)
+    {
+        var body = c.m_ParkedFixture?.Body;
+        c.m_ParkedFixture = null;
+        body?.World?.Remove(body);
     }
 
     /// <summary>Caches the layer the step works with (queries read the live one).</summary>

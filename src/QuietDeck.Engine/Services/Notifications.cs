@@ -63,6 +63,9 @@ public sealed class LocalNotificationService : INotificationService
 
     readonly Func<IKeyValueStore> m_Store;
     readonly Dictionary<string, NotificationChannel> m_Channels = new(StringComparer.Ordinal);
+    // The schedule as last read or written (the store's own string) and its earliest reminder.
+    string? m_KnownSchedule;
+    DateTime m_NextDue;
 
     public LocalNotificationService(INotificationPresenter? presenter = null, Func<IKeyValueStore>? store = null)
     {
@@ -96,7 +99,10 @@ public sealed class LocalNotificationService : INotificationService
 
     public void DeliverDue(DateTime now)
     {
-        var list = Load().ToList();
+        // Asked every few seconds: the schedule is read again only once it changed or a reminder is due.
+        string json = m_Store().GetString(ScheduleKey, string.Empty);
+        if (ReferenceEquals(json, m_KnownSchedule) && now < m_NextDue) return;
+        var list = Parse(json);
         bool changed = false;
         for (int i = list.Count - 1; i >= 0; i--)
         {
@@ -114,6 +120,7 @@ public sealed class LocalNotificationService : INotificationService
             else list.RemoveAt(i);
         }
         if (changed) Save(list);
+        else Remember(json, list);
     }
 
     void Present(GameNotification n)
@@ -129,9 +136,10 @@ public sealed class LocalNotificationService : INotificationService
             TaskContinuationOptions.OnlyOnFaulted);
     }
 
-    List<ScheduledNotification> Load()
+    List<ScheduledNotification> Load() => Parse(m_Store().GetString(ScheduleKey, string.Empty));
+
+    static List<ScheduledNotification> Parse(string json)
     {
-        string json = m_Store().GetString(ScheduleKey, string.Empty);
         if (string.IsNullOrEmpty(json)) return [];
         try
         {
@@ -150,5 +158,14 @@ public sealed class LocalNotificationService : INotificationService
         var store = m_Store();
         store.SetString(ScheduleKey, JsonSerializer.Serialize(list));
         store.Flush();
+        Remember(store.GetString(ScheduleKey, string.Empty), list);
+    }
+
+    void Remember(string json, List<ScheduledNotification> list)
+    {
+        m_KnownSchedule = json;
+        m_NextDue = DateTime.MaxValue;
+        foreach (var entry in list)
+            if (entry.Notification.FireTime < m_NextDue) m_NextDue = entry.Notification.FireTime;
     }
 }

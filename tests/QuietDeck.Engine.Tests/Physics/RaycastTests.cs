@@ -86,6 +86,39 @@ public sealed class RaycastTests
     }
 
     [Fact]
+    public void A_blocker_changed_while_switched_off_comes_back_as_it_is_now()
+    {
+        var scene = new PhysicsScene();
+        var blocker = Box("beam", new Vector2(3, 0), new Vector2(1, 4));
+        bool Blocks(float y) => Physics2D.Linecast(new Vector2(0, y), new Vector2(6, y), CollisionMask, out _);
+        Assert.True(Blocks(0));
+
+        // moved and shrunk while off
+        blocker.Enabled = false;
+        blocker.Transform.Position = new Vector2(3, 10);
+        blocker.Size = new Vector2(1, 1);
+        blocker.Enabled = true;
+        scene.Steps(1);
+        Assert.False(Blocks(0));
+        Assert.True(Blocks(10));
+        Assert.False(Blocks(10.8f));
+
+        // off and on again unchanged, then turned into a trigger while off
+        blocker.Enabled = false;
+        blocker.Enabled = true;
+        Assert.True(Blocks(10));
+        blocker.Enabled = false;
+        blocker.IsTrigger = true;
+        blocker.Enabled = true;
+        Assert.False(Blocks(10));
+
+        // destroyed while off: gone for good
+        blocker.Enabled = false;
+        QuietDeck.Engine.Scenes.SceneObject.DestroyImmediate(blocker.SceneObject);
+        Assert.False(Physics2D.Linecast(new Vector2(0, 10), new Vector2(6, 10), CollisionMask, out _, includeTriggers: true));
+    }
+
+    [Fact]
     public void A_ray_starting_inside_a_collider_hits_it_at_once()
     {
         _ = new PhysicsScene();

@@ -52,7 +52,6 @@ public sealed class AudioManager : Component
     {
         m_AudioClips = new AudioClip[(int)AudioClips.COUNT];
         for (int i = 0; i < m_AudioClips.Length; i++) m_AudioClips[i] = SoundDesign.Get((AudioClips)i);
-        m_MusicClip = SoundDesign.MenuMusic;
         m_SabotageClip = SoundDesign.SabotageAlarm;
         m_SabotageSoundSource.Clip = m_SabotageClip;
 
@@ -114,7 +113,8 @@ public sealed class AudioManager : Component
     public void PlayMenuMusic()
     {
         if (!m_MusicEnabled || m_MusicSource.IsPlaying) return;
-        m_MusicSource.Clip = m_MusicClip;
+        // Fetched when first played: the loop is the longest sound to build, and the start-up need not wait for it.
+        m_MusicSource.Clip = m_MusicClip ??= SoundDesign.MenuMusic;
         m_MusicSource.Play();
     }
 

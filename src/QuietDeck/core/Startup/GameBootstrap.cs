@@ -17,6 +17,7 @@ public static class GameBootstrap
     public static void Boot()
     {
         Log.Info("Quiet Deck starting");
+        StartWarmUp();
         ThreadDispatcher.Init();
         QuietDeck.WorldObjects.WorldObjects.Register();
         Root = new SceneObject("Managers");
@@ -42,6 +43,17 @@ public static class GameBootstrap
         var hud = UIHUDBuilder.Build();
         LevelEndScreens.Build(hud.Canvas.SceneObject);
         ConnectServices();
+    }
+
+    /// <summary>
+    /// The synthesized sounds and the level files take most of a cold start. They are built on
+    /// worker threads while the scene is set up; whoever needs one first waits for it (both are
+    /// thread-safe and built once a process), and a failure shows again on that first use.
+    /// </summary>
+    static void StartWarmUp()
+    {
+        _ = Task.Run(static () => SoundDesign.WarmUp());
+        _ = Task.Run(static () => QuietDeck.Level.LevelInfo.cache);
     }
 
     /// <summary>Links between subsystems that only meet at start-up.</summary>

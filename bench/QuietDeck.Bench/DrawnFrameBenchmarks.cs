@@ -1,0 +1,47 @@
+using BenchmarkDotNet.Attributes;
+using QuietDeck.Desktop.Window;
+using Raylib_cs;
+
+namespace QuietDeck.Bench;
+
+/// <summary>
+/// One frame of the busiest level drawn in the desktop window at the phone's 540 x 960: the
+/// game's update, the render list and Raylib drawing and presenting it. Needs a display (Xvfb
+/// will do); the benchmark program leaves it out when none answers.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10)]
+public class DrawnFrameBenchmarks
+{
+    GameSession m_Game = null!;
+    RaylibBackend? m_Window;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        // Raylib ends the process when it cannot open a window, so ask first.
+        if (!DisplayCheck.HasDisplay(out var reason)) throw new InvalidOperationException("no display: " + reason);
+        m_Game = GameSession.Start(() =>
+        {
+            m_Window = new RaylibBackend("Quiet Deck bench", GameSession.Width, GameSession.Height);
+            // The window paces itself to 60 a second; the measurement wants the frame's own cost.
+            Raylib.SetTargetFPS(0);
+            return m_Window;
+        });
+        m_Game.Play(GameSession.BusiestLevelID);
+        m_Game.Frames(600);
+        if (!GameSession.LevelRunning) throw new InvalidOperationException("the player was caught standing at the level start");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        bool running = GameSession.LevelRunning;
+        m_Game.Stop();
+        m_Window?.Dispose();
+        if (!running) throw new InvalidOperationException("the level was lost during the run; the figures do not hold");
+    }
+
+    [Benchmark]
+    public void Drawn_frame_busiest_level() => m_Game.Loop.Frame();
+}
