@@ -48,6 +48,12 @@ public sealed class StoreKillTests(ITestOutputHelper output)
             // Check a copy of the dead writer's files, so the original keeps its WAL for the next writer to recover.
             Directory.CreateDirectory(Path.GetDirectoryName(check)!);
             foreach (var f in Directory.GetFiles(Path.GetDirectoryName(check)!)) File.Delete(f);
+            if (!File.Exists(store))
+            {
+                // killed before the very first open created the file: nothing to check yet
+                Assert.True(!run.Opened && stored == 0, $"round {round}: no store file after the writer had opened it {ctx}");
+                continue;
+            }
             File.Copy(store, check);
             if (File.Exists(store + "-wal")) File.Copy(store + "-wal", check + "-wal");
 
