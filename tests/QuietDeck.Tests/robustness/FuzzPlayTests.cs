@@ -12,7 +12,8 @@ namespace QuietDeck.Tests.Robustness;
 /// and drags anywhere on the screen (joystick, context button, pause, level-end and menu buttons), back, and
 /// window resizes. Any exception, any error log line, a scene load that never finishes, routines piling up or
 /// a game that cannot be brought back to a running level fails the test with the seed and frame.
-/// QUIETDECK_FUZZ_FRAMES sets the frames per level (default 2,000), QUIETDECK_FUZZ_SEED the seed.
+/// QUIETDECK_FUZZ_FRAMES sets the frames per level (default 2,000), QUIETDECK_FUZZ_SEED the seed: a number,
+/// or "random" for a new one each run. The normal run keeps one seed, so a failure there is repeatable.
 /// </summary>
 [Collection(GameCollection.Name)]
 public sealed class FuzzPlayTests(ITestOutputHelper output)
@@ -40,7 +41,9 @@ public sealed class FuzzPlayTests(ITestOutputHelper output)
     [Fact]
     public void Every_level_survives_random_input_without_errors_or_stuck_flows()
     {
-        int seed = int.TryParse(Environment.GetEnvironmentVariable("QUIETDECK_FUZZ_SEED"), out var s) ? s : Environment.TickCount;
+        const int DefaultSeed = 541004;
+        var seedSetting = Environment.GetEnvironmentVariable("QUIETDECK_FUZZ_SEED");
+        int seed = int.TryParse(seedSetting, out var s) ? s : seedSetting == "random" ? Environment.TickCount : DefaultSeed;
         var rnd = new Random(seed);
         using var g = new LevelGame();
         var h = g.Harness;
