@@ -1,12 +1,12 @@
 using BenchmarkDotNet.Attributes;
-using QuietDeck.Desktop.Window;
-using Raylib_cs;
+using QuietDeck.Desktop;
+using QuietDeck.Engine.Hosting;
 
 namespace QuietDeck.Bench;
 
 /// <summary>
 /// One frame of the busiest level drawn in the desktop window at the phone's 540 x 960: the
-/// game's update, the render list and Raylib drawing and presenting it. Needs a display (Xvfb
+/// game's update, the render list, and the desktop backend drawing and presenting it. Needs a display (Xvfb
 /// will do); the benchmark program leaves it out when none answers.
 /// </summary>
 [MemoryDiagnoser]
@@ -14,18 +14,18 @@ namespace QuietDeck.Bench;
 public class DrawnFrameBenchmarks
 {
     GameSession m_Game = null!;
-    RaylibBackend? m_Window;
+    IWindowBackend? m_Window;
 
     [GlobalSetup]
     public void Setup()
     {
-        // Raylib ends the process when it cannot open a window, so ask first.
-        if (!DisplayCheck.HasDisplay(out var reason)) throw new InvalidOperationException("no display: " + reason);
+        // Opening a window without a display ends the process, so ask first.
+        if (!DesktopPlatform.HasDisplay(out var reason)) throw new InvalidOperationException("no display: " + reason);
         m_Game = GameSession.Start(() =>
         {
-            m_Window = new RaylibBackend("Quiet Deck bench", GameSession.Width, GameSession.Height);
+            m_Window = DesktopPlatform.OpenWindow("Quiet Deck bench", GameSession.Width, GameSession.Height);
             // The window paces itself to 60 a second; the measurement wants the frame's own cost.
-            Raylib.SetTargetFPS(0);
+            m_Window.FramePacing = false;
             return m_Window;
         });
         m_Game.Play(GameSession.BusiestLevelID);

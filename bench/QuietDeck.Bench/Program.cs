@@ -2,7 +2,7 @@ using System.Reflection;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Running;
 using QuietDeck.Bench;
-using QuietDeck.Desktop.Window;
+using QuietDeck.Desktop;
 
 if (args.Length > 0 && args[0] == "probe")
 {
@@ -13,8 +13,8 @@ if (args.Length > 0 && args[0] == "probe")
 var types = typeof(Program).Assembly.GetTypes()
     .Where(t => t.GetMethods().Any(m => m.GetCustomAttribute<BenchmarkAttribute>() != null))
     .ToList();
-// Without a display the window cannot open (Raylib would end the process), so the drawn frame sits out.
-if (!DisplayCheck.HasDisplay(out var reason))
+// Without a display the window cannot open (trying would end the process), so the drawn frame sits out.
+if (!DesktopPlatform.HasDisplay(out var reason))
 {
     types.Remove(typeof(DrawnFrameBenchmarks));
     Console.WriteLine($"// {nameof(DrawnFrameBenchmarks)} skipped: no display ({reason}); run it under xvfb-run");

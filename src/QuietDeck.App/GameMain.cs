@@ -1,7 +1,6 @@
 using QuietDeck.Core;
-using QuietDeck.Desktop.Audio;
+using QuietDeck.Desktop;
 using QuietDeck.Desktop.Services;
-using QuietDeck.Desktop.Window;
 using QuietDeck.Services;
 using QuietDeck.Engine;
 using QuietDeck.Engine.Hosting;
@@ -38,7 +37,7 @@ public static partial class GameMain
         if (options.Help) { Console.WriteLine(Usage); return 0; }
         if (options.UntilMenu && !options.Headless) { Console.Error.WriteLine("--until-menu needs --headless"); return 2; }
 
-        if (!options.Headless && !DisplayCheck.HasDisplay(out var reason))
+        if (!options.Headless && !DesktopPlatform.HasDisplay(out var reason))
         {
             Console.Error.WriteLine($"Quiet Deck needs a desktop display to open its window, and none is reachable ({reason}). " +
                                     "Run it inside a desktop session, under Xvfb (xvfb-run -a dotnet run --project src/QuietDeck.App), " +
@@ -80,40 +79,19 @@ public static partial class GameMain
 
     static int RunWindow(HostOptions options)
     {
-        using var backend = new RaylibBackend();
+        using var backend = DesktopPlatform.OpenWindow();
         var loop = new EngineLoop(backend, new RealFrameClock());
         DesktopServices.Install(ServiceSettings.Current.ProductName);
-        using var audio = new RaylibAudioOutput(() => Time.UnscaledElapsedPrecise);
+        using var audio = DesktopPlatform.OpenAudio(() => Time.UnscaledElapsedPrecise);
         QuietDeck.Engine.Audio.Audio.Output = audio;
         if (options.Level is int level) return RunLevelPreview(backend, loop, options, level);
         GameBootstrap.Boot();
-        if (options.SmokeFile != null)
-        {
-            int frames = options.Frames ?? 120;
-            for (int i = 0; i < frames && loop.Running; i++)
-            {
-                if (i == frames - 1) backend.RequestScreenshot(options.SmokeFile);
-                loop.Frame();
-            }
-            return File.Exists(options.SmokeFile) ? 0 : 1;
-        }
-        loop.Run();
-        return 0;
+        return RunOrSmoke(backend, loop, options);
     }
-}
 
-public static partial class GameMain
-{
-    static float? s_PreviewZoom;
-
-    /// <summary>
-    /// The level preview: the ship and one level's layout, no game around it. Framing the whole
-    /// ship wants a landscape window; a zoomed shot keeps the phone's portrait window.
-    /// </summary>
-    static int RunLevelPreview(RaylibBackend backend, EngineLoop loop, HostOptions options, int level)
+    /// <summary>Plays until the window closes, or with --smoke runs the frames and saves the last one.</summary>
+    static int RunOrSmoke(IWindowBackend backend, EngineLoop loop, HostOptions options)
     {
-        if (s_PreviewZoom == null) backend.SetWindowSize(1200, 820);
-        if (!QuietDeck.Level.LevelPreview.Show(level, s_PreviewZoom)) return 1;
         if (options.SmokeFile == null)
         {
             loop.Run();
@@ -126,6 +104,22 @@ public static partial class GameMain
             loop.Frame();
         }
         return File.Exists(options.SmokeFile) ? 0 : 1;
+    }
+}
+
+public static partial class GameMain
+{
+    static float? s_PreviewZoom;
+
+    /// <summary>
+    /// The level preview: the ship and one level's layout, no game around it. Framing the whole
+    /// ship wants a landscape window; a zoomed shot keeps the phone's portrait window.
+    /// </summary>
+    static int RunLevelPreview(IWindowBackend backend, EngineLoop loop, HostOptions options, int level)
+    {
+        if (s_PreviewZoom == null) backend.SetWindowSize(1200, 820);
+        if (!QuietDeck.Level.LevelPreview.Show(level, s_PreviewZoom)) return 1;
+        return RunOrSmoke(backend, loop, options);
     }
 
     /// <summary>Removes "--zoom SIZE" (used only by the level preview) before the host options are read.</summary>

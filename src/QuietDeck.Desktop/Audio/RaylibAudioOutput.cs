@@ -11,7 +11,7 @@ namespace QuietDeck.Desktop.Audio;
 /// Raylib refills across the loop point without a gap. When no audio device opens, everything is handed to a
 /// <see cref="NullAudioOutput"/> so the game still sees voices start and end.
 /// </summary>
-public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
+public sealed unsafe class RaylibAudioOutput : IAudioOutput
 {
     abstract class Voice(RaylibAudioOutput owner, AudioClip clip) : IAudioHandle
     {

@@ -38,30 +38,6 @@ public static class RaylibFontLoader
 
     public static readonly InterWeight[] DefaultWeights = [InterWeight.Regular, InterWeight.SemiBold, InterWeight.Bold];
 
-    // Beyond the Latin blocks: punctuation, arrows and marks the screens use.
-    const string Symbols = "•…–—‘’‚“”„€™←↑→↓★☆✓✗∞≤≥−";
-
-    /// <summary>
-    /// ASCII, Latin-1 and Latin Extended-A (which holds ğ Ğ ş Ş ı İ), plus <see cref="Symbols"/>.
-    /// Raylib draws characters missing from the list as '?', so everything a phrase can hold must be here.
-    /// </summary>
-    public static int[] GameCodepoints()
-    {
-        var codepoints = new List<int>();
-        for (int c = 0x20; c <= 0x7E; c++) codepoints.Add(c);
-        for (int c = 0xA0; c <= 0xFF; c++) codepoints.Add(c);
-        for (int c = 0x100; c <= 0x17F; c++) codepoints.Add(c);
-        foreach (var rune in Symbols.EnumerateRunes()) codepoints.Add(rune.Value);
-        return [.. codepoints.Distinct()];
-    }
-
-    /// <summary>The codepoints of <paramref name="wanted"/> the font has glyphs for.</summary>
-    public static int[] SupportedCodepoints(byte[] ttf, IEnumerable<int> wanted)
-    {
-        var info = TrueTypeInfo.Parse(ttf);
-        return [.. wanted.Where(info.HasGlyph)];
-    }
-
     /// <summary>Rasterises one font at one base size with bilinear filtering, so it scales smoothly.</summary>
     public static Font Load(byte[] ttf, int baseSize, int[] codepoints)
     {
@@ -79,11 +55,11 @@ public static class RaylibFontLoader
             throw new InvalidOperationException("Fonts can only be loaded once the window is open.");
 
         var result = new Dictionary<InterWeight, FontSet>();
-        var wanted = GameCodepoints();
+        var wanted = GameCharacters.Codepoints();
         foreach (var weight in weights ?? DefaultWeights)
         {
             var ttf = InterFontData.Get(weight);
-            var codepoints = SupportedCodepoints(ttf, wanted);
+            var codepoints = GameCharacters.SupportedCodepoints(ttf, wanted);
             var set = new FontSet(weight);
             foreach (var size in baseSizes ?? DefaultBaseSizes)
                 set.Add(size, Load(ttf, size, codepoints));

@@ -11,7 +11,7 @@ using RlColor = Raylib_cs.Color;
 namespace QuietDeck.Desktop.Window;
 
 /// <summary>The desktop window: Raylib polls the devices and draws the render list.</summary>
-public sealed class RaylibBackend : IPlatformBackend, IDisposable
+public sealed class RaylibBackend : IWindowBackend
 {
     static readonly (EngineKey Key, KeyboardKey Raylib)[] s_KeyMap = BuildKeyMap();
 
@@ -112,6 +112,18 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
     public void WaitForNextFrame(int targetFrameRate) { }
 
     public void SetWindowSize(int width, int height) => Raylib.SetWindowSize(width, height);
+
+    bool m_FramePacing = true;
+
+    public bool FramePacing
+    {
+        get => m_FramePacing;
+        set
+        {
+            m_FramePacing = value;
+            Raylib.SetTargetFPS(value ? Application.TargetFrameRate : 0);
+        }
+    }
 
     static void ToggleFullscreen()
     {

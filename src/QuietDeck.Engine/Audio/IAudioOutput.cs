@@ -10,7 +10,7 @@ public interface IAudioHandle
 /// Where sound goes: the desktop backend, or the headless one tests use. Every call is made on the main
 /// thread; handles from one output mean nothing to another. Unknown or unloaded handles are ignored.
 /// </summary>
-public interface IAudioOutput
+public interface IAudioOutput : IDisposable
 {
     IAudioHandle Load(AudioClip clip);
 

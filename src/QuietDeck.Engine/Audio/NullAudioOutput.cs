@@ -128,4 +128,7 @@ public sealed class NullAudioOutput : IAudioOutput
         if (Clock() - v.StartedAt >= v.Clip.Length) v.Active = false;
         return v.Active;
     }
+
+    /// <summary>Nothing to free: the headless output holds no device.</summary>
+    public void Dispose() { }
 }

@@ -18,6 +18,16 @@ public interface IPlatformBackend
     void WaitForNextFrame(int targetFrameRate);
 }
 
+/// <summary>A backend with a real window, which the host may resize, capture and unpace.</summary>
+public interface IWindowBackend : IPlatformBackend, IDisposable
+{
+    /// <summary>Saves the next presented frame as a PNG file.</summary>
+    void RequestScreenshot(string path);
+    void SetWindowSize(int width, int height);
+    /// <summary>Whether presenting waits to keep the target frame rate (off to measure a frame's own cost).</summary>
+    bool FramePacing { get; set; }
+}
+
 /// <summary>Engine-wide systems stepped by the frame loop (physics registers here).</summary>
 public interface IFixedStepSystem
 {

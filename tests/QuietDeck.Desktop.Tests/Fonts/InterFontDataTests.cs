@@ -51,10 +51,10 @@ public sealed class InterFontDataTests
     [Fact]
     public void The_codepoint_list_covers_the_Latin_blocks_and_the_font_has_all_of_them()
     {
-        var wanted = RaylibFontLoader.GameCodepoints();
+        var wanted = GameCharacters.Codepoints();
         Assert.Equal(wanted.Length, wanted.Distinct().Count());
 
-        var kept = RaylibFontLoader.SupportedCodepoints(InterFontData.Regular, wanted).ToHashSet();
+        var kept = GameCharacters.SupportedCodepoints(InterFontData.Regular, wanted).ToHashSet();
         var latin = Enumerable.Range(0x21, 0x7E - 0x20).Concat(Enumerable.Range(0xA1, 0x5F)).Concat(Enumerable.Range(0x100, 0x80));
         // Soft hyphen has no drawing and ŉ is a deprecated letter Inter leaves out.
         int[] notDrawn = [0xAD, 0x149];

@@ -262,7 +262,7 @@ def main():
     write("ship/firstmap.json", ship_json())
     for lv in levels.all_levels():
         lid = lv["id"]
-        name = f"levels/level_{lid}.json" if "special" not in lv else f"levels/special_target_{lv['special']}.json"
+        name = f"levels/level_{lid}.json" if "special" not in lv else f"levels/bonus_target_{lv['special']}.json"
         write(name, levels.level_json(lv, pt, vec, rect, agent_json))
     print("written to", os.path.relpath(DATA))
 

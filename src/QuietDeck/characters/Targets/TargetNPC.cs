@@ -26,7 +26,7 @@ public class TargetNPC : AICharacter, IInteractable, IAIInteractionOwner
     const float k_StoppingDistance = 1f;
 
     internal TargetNPCAgent? m_Agent;
-    internal NPCSpecification? m_Specification;
+    internal NPCRole? m_Role;
     public Vector3[] m_PatrolPoints = [];
     internal int m_TargetFixID = -1;
     public Renderer? m_Model;
@@ -68,7 +68,7 @@ public class TargetNPC : AICharacter, IInteractable, IAIInteractionOwner
     public bool ShouldBeKilledToPassLevel { get; set; }
 
     public TargetNPCAgent? Agent => m_Agent;
-    public NPCSpecification? Specification => m_Specification;
+    public NPCRole? Role => m_Role;
     public Vector3[] PatrolPoints => m_PatrolPoints;
     public Renderer? CurrentModel => m_Model;
     public CrewIcon UISprite => m_UISprite;
@@ -124,8 +124,8 @@ public class TargetNPC : AICharacter, IInteractable, IAIInteractionOwner
 
         ShouldBeKilledToPassLevel = info.MustKill;
 
-        m_Specification = SpecificNPCCreator.CreateSpecificNPC(info);
-        if (m_Specification != null) m_Specification.Init(this);
+        m_Role = SpecificNPCCreator.CreateSpecificNPC(info);
+        if (m_Role != null) m_Role.Init(this);
         else m_FailText = DefaultFailText;
 
         NPCID = data.ID;
@@ -261,7 +261,7 @@ public class TargetNPC : AICharacter, IInteractable, IAIInteractionOwner
     {
         if (!m_IsInit) return;
         if (m_IsAlive) m_Agent?.Update();
-        m_Specification?.Tick(Time.DeltaTime);
+        m_Role?.Tick(Time.DeltaTime);
     }
 
     protected override void OnDisable()

@@ -39,8 +39,8 @@ public sealed partial class LevelDatabase
 
     [GeneratedRegex(@"^level_(\d+)\.json$")]
     private static partial Regex LevelFilePattern();
-    [GeneratedRegex(@"^special_target_(\d+)\.json$")]
-    private static partial Regex SpecialFilePattern();
+    [GeneratedRegex(@"^bonus_target_(\d+)\.json$")]
+    private static partial Regex BonusFilePattern();
 
     LevelDatabase(ShipMap ship, IReadOnlyDictionary<string, NPCStateInfo> crew, IReadOnlyDictionary<string, InteractableInfo> infos)
     {
@@ -78,7 +78,7 @@ public sealed partial class LevelDatabase
         {
             string rel = LevelsFolder + "/" + name;
             var normal = LevelFilePattern().Match(name);
-            var special = SpecialFilePattern().Match(name);
+            var special = BonusFilePattern().Match(name);
             if (special.Success)
             {
                 specials[int.Parse(special.Groups[1].Value)] = (rel, ReadOrNull(dataFolder, rel, db) ?? "");
@@ -86,7 +86,7 @@ public sealed partial class LevelDatabase
             }
             if (!normal.Success)
             {
-                db.Record(new LevelLoadError(rel, null, $"{rel}: file name must be level_<id>.json or special_target_<index>.json"));
+                db.Record(new LevelLoadError(rel, null, $"{rel}: file name must be level_<id>.json or bonus_target_<index>.json"));
                 continue;
             }
             int fileId = int.Parse(normal.Groups[1].Value);

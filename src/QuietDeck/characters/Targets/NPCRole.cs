@@ -5,14 +5,14 @@ using QuietDeck.Localization;
 namespace QuietDeck.Characters;
 
 /// <summary>Special behaviour a crew member kind adds on top of the usual ones.</summary>
-public abstract class NPCSpecification
+public abstract class NPCRole
 {
     public virtual void Init(TargetNPC owner) { }
     public virtual void Tick(float deltaTime) { }
 }
 
 /// <summary>A black agent: catches the player merely by seeing them.</summary>
-public sealed class BlackNPC : NPCSpecification
+public sealed class BlackNPC : NPCRole
 {
     public const string LevelFailTextKey = "UI_FAIL_TEXT_BLACK_AGENT";
     const float k_HalfWidth = 0.4f;
@@ -48,7 +48,7 @@ public sealed class BlackNPC : NPCSpecification
 
 public static class SpecificNPCCreator
 {
-    public static NPCSpecification? CreateSpecificNPC(NPCStateInfo info) =>
+    public static NPCRole? CreateSpecificNPC(NPCStateInfo info) =>
         info.TargetColor == ColorType.BLACK ? new BlackNPC() : null;
 }
 
