@@ -9,7 +9,6 @@ namespace QuietDeck.UI;
 static class HouseAdArt
 {
     static readonly Color SkinTone = Color.FromHex("#F2C14E");
-    static readonly Color Glass = Color.FromHex("#14213A");
 
     public static void Draw(int creative, Transform art)
     {
@@ -44,19 +43,11 @@ static class HouseAdArt
     {
         var spot = Shape("Spot", art, UIFactory.Teal.WithAlpha(0.18f), UIShape.Circle, new Vector2(0, -10), new Vector2(460, 460), outline: 0f);
         _ = spot;
-        Shape("LeftBoot", art, UIFactory.Ink, UIShape.RoundedRect, new Vector2(-62, -222), new Vector2(80, 56), 20f, 0f);
-        Shape("RightBoot", art, UIFactory.Ink, UIShape.RoundedRect, new Vector2(62, -222), new Vector2(80, 56), 20f, 0f);
-        Shape("Suit", art, UIFactory.TealDark, UIShape.RoundedRect, new Vector2(0, -110), new Vector2(250, 230), 70f);
-        Shape("Jacket", art, UIFactory.Amber, UIShape.RoundedRect, new Vector2(0, -80), new Vector2(250, 74), 24f);
-        Shape("Helmet", art, UIFactory.Teal, UIShape.Circle, new Vector2(0, 60), new Vector2(260, 260));
-        Shape("Glass", art, Glass, UIShape.RoundedRect, new Vector2(12, 58), new Vector2(190, 120), 54f, 0f);
-        foreach (float x in new[] { -28f, 52f })
-        {
-            Shape("Eye", art, Color.White, UIShape.Circle, new Vector2(x, 58), new Vector2(46, 46), outline: 0f);
-            Shape("Pupil", art, UIFactory.Ink, UIShape.Circle, new Vector2(x + 8, 58), new Vector2(20, 20), outline: 0f);
-        }
-        Shape("HatBrim", art, UIFactory.Alarm, UIShape.RoundedRect, new Vector2(0, 178), new Vector2(250, 36), 18f);
-        Shape("HatTop", art, UIFactory.Alarm, UIShape.RoundedRect, new Vector2(0, 226), new Vector2(150, 80), 30f);
+        var figure = UIFactory.Element("Deckhand", art).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(540, 540));
+        var crew = figure.AddComponent<UICrewFigureGraphic>();
+        crew.Dancing = false;
+        crew.Jacket = UIFactory.Amber;
+        crew.Hat = UIFactory.Alarm;
         var tag = Shape("Price", art, UIFactory.Panel, UIShape.RoundedRect, new Vector2(240, 190), new Vector2(190, 80), 40f);
         tag.OutlineColor = UIFactory.Amber;
         var chip = Shape("Chip", tag.Transform, UIFactory.Amber, UIShape.Circle, Vector2.Zero, new Vector2(48, 48), outline: 4f);

@@ -15,7 +15,9 @@ public static class DeckhandArt
     /// <param name="c">Centre of the figure (between helmet and suit), in screen units.</param>
     /// <param name="s">Size unit: the figure is about 2.6 s tall.</param>
     /// <param name="look">Where the eyes look, −1 (left) to 1 (right).</param>
-    public static void Draw(DrawList list, Vector2 c, float s, Color body, float alpha, float look = 0.3f)
+    /// <param name="jacket">A jacket over the suit, if worn.</param>
+    /// <param name="hat">A hat on the helmet, if worn.</param>
+    public static void Draw(DrawList list, Vector2 c, float s, Color body, float alpha, float look = 0.3f, Color? jacket = null, Color? hat = null)
     {
         var ink = UIFactory.Ink.WithAlpha(alpha);
         var shade = Color.Lerp(body, Color.Black, 0.3f).WithAlpha(alpha);
@@ -29,6 +31,11 @@ public static class DeckhandArt
         list.AddRect(c + new Vector2(0, s * 0.2f), new Vector2(s * 0.9f, s * 0.12f), fill);
         list.AddRoundedRect(c + new Vector2(-s * 0.24f, s * 0.92f), new Vector2(s * 0.3f, s * 0.3f), s * 0.1f, ink);
         list.AddRoundedRect(c + new Vector2(s * 0.24f, s * 0.92f), new Vector2(s * 0.3f, s * 0.3f), s * 0.1f, ink);
+        if (jacket is { } j)
+        {
+            list.AddRoundedRect(c + new Vector2(0, s * 0.14f), new Vector2(s * 1.04f, s * 0.4f), s * 0.14f, ink);
+            list.AddRoundedRect(c + new Vector2(0, s * 0.14f), new Vector2(s * 0.9f, s * 0.28f), s * 0.1f, j.WithAlpha(alpha));
+        }
 
         // antenna, helmet, glass plate, eyes
         list.AddLine(head + new Vector2(s * 0.2f, -s * 0.5f), head + new Vector2(s * 0.36f, -s * 0.86f), s * 0.08f, ink);
@@ -42,5 +49,14 @@ public static class DeckhandArt
         list.AddCircle(plate + new Vector2(s * 0.15f + ex, 0), s * 0.1f, white);
         list.AddCircle(plate + new Vector2(-s * 0.15f + ex * 1.6f, 0), s * 0.045f, ink);
         list.AddCircle(plate + new Vector2(s * 0.15f + ex * 1.6f, 0), s * 0.045f, ink);
+
+        if (hat is { } h)
+        {
+            var felt = h.WithAlpha(alpha);
+            list.AddRoundedRect(head + new Vector2(0, -s * 0.5f), new Vector2(s * 1.1f, s * 0.2f), s * 0.08f, ink);
+            list.AddRoundedRect(head + new Vector2(0, -s * 0.5f), new Vector2(s * 1.0f, s * 0.12f), s * 0.05f, felt);
+            list.AddRoundedRect(head + new Vector2(0, -s * 0.72f), new Vector2(s * 0.66f, s * 0.38f), s * 0.12f, ink);
+            list.AddRoundedRect(head + new Vector2(0, -s * 0.72f), new Vector2(s * 0.56f, s * 0.3f), s * 0.09f, felt);
+        }
     }
 }

@@ -45,6 +45,19 @@ public static class EndScreenKit
 
     public static UIRect RectOf(Component c) => c.GetComponent<UIRect>()!;
 
+    /// <summary>The round close button of a popup's corner, with its cross.</summary>
+    public static UIButton CloseButton(Transform parent, Vector2 position)
+    {
+        var close = UIFactory.Image("Close", parent, UIFactory.Track, UIShape.Circle);
+        close.OutlineWidth = 6f;
+        close.OutlineColor = UIFactory.PanelEdge;
+        RectOf(close).Place(position, new Vector2(100, 100));
+        var cross = UIFactory.Element("Cross", close.Transform).Stretch(28, 28, 28, 28).AddComponent<UIIconGraphic>();
+        cross.Color = UIFactory.Text;
+        cross.Kind = UIIconGraphic.Glyph.Cross;
+        return close.AddComponent<UIButton>();
+    }
+
     /// <summary>A full-screen dimmer that catches every press behind a popup.</summary>
     public static UIImage Blocker(Transform parent, Color color)
     {

@@ -11,6 +11,8 @@ public sealed class UICrewFigureGraphic : UIGraphic
 {
     public bool Dancing { get; set; } = true;
     public Color Body { get; set; } = UIFactory.Teal;
+    public Color? Jacket { get; set; }
+    public Color? Hat { get; set; }
 
     public UICrewFigureGraphic() { RaycastTarget = false; }
 
@@ -35,7 +37,7 @@ public sealed class UICrewFigureGraphic : UIGraphic
             c.Y += MathF.Sin(t * 1.3f) * s * 0.08f;
             look = MathF.Sin(t * 0.7f) * 0.5f;
         }
-        DeckhandArt.Draw(ctx.List, c + new Vector2(0, s * 0.1f), s * 0.62f, Body, alpha, look);
+        DeckhandArt.Draw(ctx.List, c + new Vector2(0, s * 0.1f), s * 0.62f, Body, alpha, look, Jacket, Hat);
     }
 }
 

@@ -67,14 +67,7 @@ public sealed class UISkipPopup : Component, IUIPopup
 
         var pay = EndScreenKit.Pill(loc, "Pay", t, LocalizationKey.UI_WORD_SKIP, new Vector2(0, -230), new Vector2(460, 140), UIFactory.Amber, out _);
 
-        var close = UIFactory.Image("Close", t, UIFactory.Track, UIShape.Circle);
-        close.OutlineWidth = 6f;
-        close.OutlineColor = UIFactory.PanelEdge;
-        EndScreenKit.RectOf(close).Place(new Vector2(350, 320), new Vector2(100, 100));
-        var cross = UIFactory.Element("Cross", close.Transform).Stretch(28, 28, 28, 28).AddComponent<UIIconGraphic>();
-        cross.Color = UIFactory.Text;
-        cross.Kind = UIIconGraphic.Glyph.Cross;
-        var closeButton = close.AddComponent<UIButton>();
+        var closeButton = EndScreenKit.CloseButton(t, new Vector2(350, 320));
 
         var popup = obj.AddComponent<UISkipPopup>();
         popup.m_ChipAmountText = amount;

@@ -74,15 +74,7 @@ public sealed class UIMoneyGainPopup : Component, IUIPopup
         var play = UIFactory.Element("Play", watch.Transform).Place(new Vector2(-130, 0), new Vector2(54, 54));
         play.AddComponent<UIIconGraphic>().Color = UIFactory.InkText;
 
-        var close = UIFactory.Image("Close", t, UIFactory.Track, UIShape.Circle);
-        close.OutlineWidth = 6f;
-        close.OutlineColor = UIFactory.PanelEdge;
-        EndScreenKit.RectOf(close).Place(new Vector2(350, 350), new Vector2(100, 100));
-        var cross = UIFactory.Element("Cross", close.Transform).Stretch(28, 28, 28, 28);
-        var crossIcon = cross.AddComponent<UIIconGraphic>();
-        crossIcon.Color = UIFactory.Text;
-        crossIcon.Kind = UIIconGraphic.Glyph.Cross;
-        var closeButton = close.AddComponent<UIButton>();
+        var closeButton = EndScreenKit.CloseButton(t, new Vector2(350, 350));
 
         var popup = obj.AddComponent<UIMoneyGainPopup>();
         popup.m_PopupCanvasGroup = group;
