@@ -21,6 +21,10 @@ public static partial class GameMain
                                     run N frames in the window (default 120), save a screenshot, exit;
                                     with --level, show that level's layout instead of the game
                                     (the whole ship, or SIZE half-height round the player start)
+          --check-draw [--frames N] [--level N [--zoom SIZE]]
+                                    as --smoke, then draw the last frame in list order, depth sorted
+                                    and with cached static groups, and compare the pictures; exit
+                                    code 1 if depth sorting changes a pixel or caching more than a few
           --help                    this text
         """;
 
@@ -92,7 +96,7 @@ public static partial class GameMain
     /// <summary>Plays until the window closes, or with --smoke runs the frames and saves the last one.</summary>
     static int RunOrSmoke(IWindowBackend backend, EngineLoop loop, HostOptions options)
     {
-        if (options.SmokeFile == null)
+        if (options.SmokeFile == null && !options.CheckDraw)
         {
             loop.Run();
             return 0;
@@ -100,10 +104,17 @@ public static partial class GameMain
         int frames = options.Frames ?? 120;
         for (int i = 0; i < frames && loop.Running; i++)
         {
-            if (i == frames - 1) backend.RequestScreenshot(options.SmokeFile);
+            if (i == frames - 1 && options.SmokeFile != null) backend.RequestScreenshot(options.SmokeFile);
             loop.Frame();
         }
-        return File.Exists(options.SmokeFile) ? 0 : 1;
+        if (options.CheckDraw)
+        {
+            var (depth, cache, total) = DesktopPlatform.CompareDrawPaths(backend, QuietDeck.Engine.Rendering.RenderSystem.DrawList);
+            Console.WriteLine($"draw check: depth sorted {depth}, cached {cache} of {total} pixels differ from drawing in order");
+            // A cached group's edge pixels may move by one; a thousandth of the picture is far more than that.
+            if (depth != 0 || cache > total / 1000) return 1;
+        }
+        return options.SmokeFile == null || File.Exists(options.SmokeFile) ? 0 : 1;
     }
 }
 
@@ -148,6 +159,7 @@ public sealed class HostOptions
     public bool Help { get; private set; }
     public bool UntilMenu { get; private set; }
     public string? SmokeFile { get; private set; }
+    public bool CheckDraw { get; private set; }
     public int? Frames { get; private set; }
     public int? Level { get; private set; }
 
@@ -172,6 +184,7 @@ public sealed class HostOptions
                     o.SmokeFile = Next();
                     if (o.SmokeFile == null) { error = "--smoke needs a file name"; return null; }
                     break;
+                case "--check-draw": o.CheckDraw = true; break;
                 case "--frames":
                     if (!int.TryParse(Next(), out var f) || f < 1) { error = "--frames needs a whole number of 1 or more"; return null; }
                     o.Frames = f; break;

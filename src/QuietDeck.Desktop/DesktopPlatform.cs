@@ -20,6 +20,15 @@ public static class DesktopPlatform
     public static IWindowBackend OpenWindow(string title = "Quiet Deck", int width = 540, int height = 960) =>
         new RaylibBackend(title, width, height);
 
+    /// <summary>
+    /// Draws a frame's list in a window from <see cref="OpenWindow"/> the plain way (in list order,
+    /// nothing cached), depth sorted, and with the static groups cached, and counts the pixels where
+    /// each differs from the plain picture. Depth sorting must give the same picture; a cached
+    /// group may sit a fraction of a pixel off, moving a few of its edge pixels by one.
+    /// </summary>
+    public static (int DepthDiffering, int CacheDiffering, int Total) CompareDrawPaths(IWindowBackend window, QuietDeck.Engine.Rendering.DrawList list)
+        => window is RaylibBackend raylib ? raylib.CompareDrawPaths(list) : throw new ArgumentException("not a desktop window", nameof(window));
+
     /// <param name="fallbackClock">Time in seconds for voices while the device gives none.</param>
     public static IAudioOutput OpenAudio(Func<double>? fallbackClock = null) => new RaylibAudioOutput(fallbackClock);
 }

@@ -17,16 +17,22 @@ public sealed class ChildProcess
     public int ExitCode => m_Process.HasExited ? m_Process.ExitCode : -1;
     public string Stderr { get { lock (m_Stderr) return m_Stderr.ToString(); } }
 
-    public static ChildProcess Start(string dllName, IEnumerable<string> arguments, Action<string> onLine)
+    /// <param name="launcher">A program that runs the dotnet host itself (such as a virtual display's wrapper), with its own arguments first.</param>
+    public static ChildProcess Start(string dllName, IEnumerable<string> arguments, Action<string> onLine, string[]? launcher = null)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, dllName);
         Assert.True(File.Exists(dll), "not built next to the tests: " + dll);
-        var psi = new ProcessStartInfo(DotnetHost())
+        var psi = new ProcessStartInfo(launcher is { Length: > 0 } ? launcher[0] : DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (launcher is { Length: > 0 })
+        {
+            foreach (var a in launcher.Skip(1)) psi.ArgumentList.Add(a);
+            psi.ArgumentList.Add(DotnetHost());
+        }
         psi.ArgumentList.Add(dll);
         foreach (var a in arguments) psi.ArgumentList.Add(a);
         var p = new Process { StartInfo = psi };

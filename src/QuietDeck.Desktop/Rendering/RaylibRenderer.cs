@@ -30,14 +30,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     readonly Dictionary<int, CachedTexture> m_Textures = new();
 
-    // Nested clips intersect; each entry is a screen rectangle in pixels.
-    readonly Stack<(int X, int Y, int W, int H)> m_Clips = new();
 
     struct CachedTexture
     {
         public Texture2D Gpu;
         public int Version;
         public bool Repeat, Smooth;
+        // Every texel fully opaque: it can go into the depth-sorted opaque pass.
+        public bool Opaque;
     }
 
     /// <summary>True when the Inter fonts were loaded; otherwise Raylib's built-in font draws (ASCII only).</summary>
@@ -80,210 +80,715 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     float Spacing(float size) => m_UseDefaultFont ? size / 10f : 0f;
 
+    // Per command of the frame: the clip it lies in (-1 for none), whether it blends additively,
+    // and whether it covers what is below it completely. Reused, so a frame allocates nothing.
+    int[] m_ClipOf = new int[1024];
+    bool[] m_Additive = new bool[1024];
+    bool[] m_Opaque = new bool[1024];
+    readonly List<(int X, int Y, int W, int H)> m_ClipRects = new();
+    int m_ActiveClip;
+    Blend m_ActiveBlend;
+
+    enum Blend : byte { Alpha, Additive, Premultiplied }
+    float m_Depth;
+
+    /// <summary>
+    /// True (the default): opaque commands are drawn first, front to back, writing depth, and the
+    /// rest after them in list order, tested against that depth. The picture is the one drawing
+    /// the list in order gives, but the software rasteriser skips every pixel an opaque shape
+    /// in front hides, and fills opaque ones without blending. False draws the list in order.
+    /// </summary>
+    public bool DepthSorted { get; set; } = true;
+
     public void Draw(DrawList list)
     {
+        // Static groups are drawn into their caches before anything reaches the screen.
+        UpdateGroupCaches(list);
         Raylib.ClearBackground(ToRl(list.Background));
-        m_Clips.Clear();
+        m_TargetW = list.ScreenWidth;
+        m_TargetH = list.ScreenHeight;
+        // Shapes are emitted in both windings; nothing here is seen from behind.
+        Rlgl.DisableBackfaceCulling();
+        var commands = list.Commands;
+        Classify(list);
+        m_ActiveClip = -1;
+        m_ActiveBlend = Blend.Alpha;
+        if (DepthSorted)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableDepthMask();
+            Rlgl.DisableColorBlend();
+            for (int i = commands.Length - 1; i >= 0; i--)
+                if (m_Opaque[i]) Emit(list, i);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < commands.Length; i++)
+                if (!m_Opaque[i]) Emit(list, i);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            Rlgl.DisableDepthTest();
+        }
+        else
+        {
+            for (int i = 0; i < commands.Length; i++) Emit(list, i);
+        }
+        if (m_ActiveClip >= 0) Raylib.EndScissorMode();
+        Raylib.EndBlendMode();
+    }
+
+    /// <summary>Works out each command's clip, blend and opacity from the list's clip and blend commands.</summary>
+    void Classify(DrawList list)
+    {
+        var commands = list.Commands;
+        int n = commands.Length;
+        if (m_ClipOf.Length < n)
+        {
+            int size = Math.Max(n, m_ClipOf.Length * 2);
+            m_ClipOf = new int[size];
+            m_Additive = new bool[size];
+            m_Opaque = new bool[size];
+        }
+        m_ClipRects.Clear();
         var view = list.WorldView;
         float ppu = view.PixelsPerUnit;
-        var commands = list.Commands;
-        var verts = list.Vertices;
         var colors = list.VertexColors;
-
-        for (int i = 0; i < commands.Length; i++)
+        int clip = -1;
+        bool additive = false;
+        // Open clips as indices into m_ClipRects; a clip's parent is found by walking back.
+        Span<int> open = stackalloc int[32];
+        int depth = 0;
+        for (int i = 0; i < n; i++)
         {
             ref readonly var c = ref commands[i];
-            bool world = c.Space == DrawSpace.World;
-            float scale = world ? ppu : 1f;
-            var col = ToRl(c.Color);
+            bool opaque = false;
             switch (c.Kind)
             {
-                case DrawKind.Triangles:
-                    DrawTriangles(verts.Slice(c.Start, c.Count), colors.Slice(c.Start, c.Count), world, in view);
-                    break;
-                case DrawKind.Rect:
-                {
-                    var p = Point(c.X, c.Y, world, in view);
-                    float w = c.W * scale, h = c.H * scale;
-                    float rot = world ? -(c.Rotation - view.Rotation) : c.Rotation;
-                    Raylib.DrawRectanglePro(new Rectangle(p.X, p.Y, w, h), new Vector2(w * 0.5f, h * 0.5f), rot, col);
-                    break;
-                }
-                case DrawKind.RoundedRect:
-                {
-                    var p = Point(c.X, c.Y, world, in view);
-                    float w = c.W * scale, h = c.H * scale, r = c.Radius * scale;
-                    float shortSide = MathF.Min(w, h);
-                    if (shortSide <= 0) break;
-                    float roundness = Math.Clamp(2f * r / shortSide, 0f, 1f);
-                    Raylib.DrawRectangleRounded(new Rectangle(p.X - w * 0.5f, p.Y - h * 0.5f, w, h), roundness, CornerSegments(r), col);
-                    break;
-                }
-                case DrawKind.RectOutline:
-                {
-                    var p = Point(c.X, c.Y, world, in view);
-                    float w = c.W * scale, h = c.H * scale;
-                    Raylib.DrawRectangleLinesEx(new Rectangle(p.X - w * 0.5f, p.Y - h * 0.5f, w, h), MathF.Max(1f, c.Radius * scale), col);
-                    break;
-                }
-                case DrawKind.Circle:
-                {
-                    var p = Point(c.X, c.Y, world, in view);
-                    float r = c.W * scale;
-                    // The built-in circle has a fixed 36 segments; a ring with inner 0 follows the size.
-                    Raylib.DrawCircleSector(p, r, 0, 360, Segments(r), col);
-                    break;
-                }
-                case DrawKind.Ring:
-                {
-                    var p = Point(c.X, c.Y, world, in view);
-                    float outer = c.W * scale;
-                    Raylib.DrawRing(p, c.H * scale, outer, 0, 360, Segments(outer), col);
-                    break;
-                }
-                case DrawKind.Line:
-                {
-                    var a = Point(c.X, c.Y, world, in view);
-                    var b = Point(c.X2, c.Y2, world, in view);
-                    Raylib.DrawLineEx(a, b, MathF.Max(1f, c.W * scale), col);
-                    break;
-                }
-                case DrawKind.Text:
-                    if (c.Text is { Length: > 0 } text)
-                    {
-                        var p = Point(c.X, c.Y, world, in view);
-                        float size = c.H * scale;
-                        DrawTextCore(text, p, size, c.Start, col);
-                    }
-                    break;
-                case DrawKind.Texture:
-                    DrawTexture(in c, world, in view, scale, col);
-                    break;
                 case DrawKind.ClipBegin:
                 {
+                    bool world = c.Space == DrawSpace.World;
+                    float scale = world ? ppu : 1f;
                     var p = Point(c.X, c.Y, world, in view);
                     float w = c.W * scale, h = c.H * scale;
                     int x0 = (int)MathF.Floor(p.X - w * 0.5f), y0 = (int)MathF.Floor(p.Y - h * 0.5f);
                     int x1 = (int)MathF.Ceiling(p.X + w * 0.5f), y1 = (int)MathF.Ceiling(p.Y + h * 0.5f);
-                    if (m_Clips.Count > 0)
+                    if (clip >= 0)
                     {
-                        var o = m_Clips.Peek();
+                        var o = m_ClipRects[clip];
                         x0 = Math.Max(x0, o.X); y0 = Math.Max(y0, o.Y);
                         x1 = Math.Min(x1, o.X + o.W); y1 = Math.Min(y1, o.Y + o.H);
                     }
-                    var rect = (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
-                    m_Clips.Push(rect);
-                    Raylib.BeginScissorMode(rect.Item1, rect.Item2, rect.Item3, rect.Item4);
+                    m_ClipRects.Add((x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0)));
+                    if (depth < open.Length) open[depth] = clip;
+                    depth++;
+                    clip = m_ClipRects.Count - 1;
                     break;
                 }
-                case DrawKind.TexturedTriangles:
-                {
-                    var tex = EngineTexture.Get(c.TextureId);
-                    if (tex == null) break;
-                    var gpu = Upload(tex);
-                    DrawTexturedTriangles(gpu.Id, verts.Slice(c.Start, c.Count), list.UVs.Slice(c.Start, c.Count), colors.Slice(c.Start, c.Count), world, in view);
-                    break;
-                }
-                case DrawKind.Blend:
-                    if (c.Start == (int)Engine.Rendering.BlendMode.Additive) Raylib.BeginBlendMode(Raylib_cs.BlendMode.Additive);
-                    else Raylib.EndBlendMode();
-                    break;
                 case DrawKind.ClipEnd:
-                    if (m_Clips.Count == 0) break;
-                    m_Clips.Pop();
-                    if (m_Clips.Count > 0)
+                    if (depth > 0)
                     {
-                        var o = m_Clips.Peek();
-                        Raylib.BeginScissorMode(o.X, o.Y, o.W, o.H);
+                        depth--;
+                        clip = depth < open.Length ? open[depth] : -1;
                     }
-                    else Raylib.EndScissorMode();
                     break;
+                case DrawKind.Blend:
+                    additive = c.Start == (int)Engine.Rendering.BlendMode.Additive;
+                    break;
+                case DrawKind.Rect or DrawKind.RoundedRect or DrawKind.RectOutline or DrawKind.Circle or DrawKind.Ring or DrawKind.Line:
+                    opaque = c.Color.A >= 1f;
+                    break;
+                case DrawKind.Triangles:
+                    opaque = AllOpaque(colors.Slice(c.Start, c.Count));
+                    break;
+                case DrawKind.Texture:
+                    opaque = c.Color.A >= 1f && TextureOpaque(c.TextureId);
+                    break;
+                case DrawKind.TexturedTriangles:
+                    opaque = TextureOpaque(c.TextureId) && AllOpaque(colors.Slice(c.Start, c.Count));
+                    break;
+                // Text has soft edges: always blended.
+            }
+            m_ClipOf[i] = clip;
+            m_Additive[i] = additive;
+            m_Opaque[i] = opaque && !additive;
+        }
+    }
+
+    static bool AllOpaque(ReadOnlySpan<EngineColor> colors)
+    {
+        foreach (var c in colors)
+            if (c.A < 1f) return false;
+        return true;
+    }
+
+    bool TextureOpaque(int id)
+    {
+        var tex = EngineTexture.Get(id);
+        if (tex == null) return false;
+        Upload(tex);
+        return m_Textures[tex.Id].Opaque;
+    }
+
+    /// <summary>Draws one command at its own depth, switching clip and blend first when they differ.</summary>
+    void Emit(DrawList list, int i)
+    {
+        ref readonly var c = ref list.Commands[i];
+        if (c.Kind is DrawKind.ClipBegin or DrawKind.ClipEnd or DrawKind.Blend) return;
+        int clip = m_ClipOf[i];
+        if (clip != m_ActiveClip)
+        {
+            if (clip >= 0)
+            {
+                var r = m_ClipRects[clip];
+                Raylib.BeginScissorMode(r.X, r.Y, r.W, r.H);
+            }
+            else Raylib.EndScissorMode();
+            m_ActiveClip = clip;
+        }
+        // Later commands nearer: eye depth from just in front of the far plane (-1) towards 0.
+        m_Depth = DepthSorted ? -1f + (i + 1f) / (list.Count + 2f) : -0.5f;
+        if (c.Kind == DrawKind.StaticGroup)
+        {
+            DrawStaticGroup(list, in c);
+            return;
+        }
+        SetBlend(m_Additive[i] ? Blend.Additive : Blend.Alpha);
+        EmitCommand(list, i, in list.WorldView);
+    }
+
+    void SetBlend(Blend blend)
+    {
+        if (blend == m_ActiveBlend) return;
+        switch (blend)
+        {
+            case Blend.Additive: Raylib.BeginBlendMode(Raylib_cs.BlendMode.Additive); break;
+            case Blend.Premultiplied: Raylib.BeginBlendMode(Raylib_cs.BlendMode.AlphaPremultiply); break;
+            default: Raylib.EndBlendMode(); break;
+        }
+        m_ActiveBlend = blend;
+    }
+
+    /// <summary>The drawing of one command through a view, at the current depth, clip and blend.</summary>
+    void EmitCommand(DrawList list, int i, in CameraView view)
+    {
+        ref readonly var c = ref list.Commands[i];
+        bool world = c.Space == DrawSpace.World;
+        float scale = world ? view.PixelsPerUnit : 1f;
+        var col = ToRl(c.Color);
+        switch (c.Kind)
+        {
+            case DrawKind.Triangles:
+                DrawTriangles(list.Vertices.Slice(c.Start, c.Count), list.VertexColors.Slice(c.Start, c.Count), world, in view);
+                break;
+            case DrawKind.Rect:
+            {
+                var p = Point(c.X, c.Y, world, in view);
+                float rot = world ? -(c.Rotation - view.Rotation) : c.Rotation;
+                FillRect(p, c.W * scale, c.H * scale, rot, col);
+                break;
+            }
+            case DrawKind.RoundedRect:
+                FillRoundedRect(Point(c.X, c.Y, world, in view), c.W * scale, c.H * scale, c.Radius * scale, col);
+                break;
+            case DrawKind.RectOutline:
+                OutlineRect(Point(c.X, c.Y, world, in view), c.W * scale, c.H * scale, MathF.Max(1f, c.Radius * scale), col);
+                break;
+            case DrawKind.Circle:
+                FillCircle(Point(c.X, c.Y, world, in view), c.W * scale, col);
+                break;
+            case DrawKind.Ring:
+                FillRing(Point(c.X, c.Y, world, in view), c.H * scale, c.W * scale, col);
+                break;
+            case DrawKind.Line:
+                DrawLine(Point(c.X, c.Y, world, in view), Point(c.X2, c.Y2, world, in view), MathF.Max(1f, c.W * scale), col);
+                break;
+            case DrawKind.Text:
+                if (c.Text is { Length: > 0 } text)
+                    DrawTextCore(text, Point(c.X, c.Y, world, in view), c.H * scale, c.Start, col);
+                break;
+            case DrawKind.Texture:
+                DrawTexture(in c, world, in view, scale, col);
+                break;
+            case DrawKind.TexturedTriangles:
+            {
+                var tex = EngineTexture.Get(c.TextureId);
+                if (tex == null) break;
+                var gpu = Upload(tex);
+                DrawTexturedTriangles(gpu.Id, list.Vertices.Slice(c.Start, c.Count), list.UVs.Slice(c.Start, c.Count), list.VertexColors.Slice(c.Start, c.Count), world, in view);
+                break;
             }
         }
-        if (m_Clips.Count > 0) { Raylib.EndScissorMode(); m_Clips.Clear(); }
+    }
+
+    // ---- Static groups ----
+    //
+    // A group (the deck's floor, its walls) is drawn into a render texture a margin larger than
+    // the screen, at the view's scale, and the frame shows that picture with one quad. It is
+    // drawn again when its content changes, the view leaves the margin, or the scale changes;
+    // while the scale keeps changing, or the view is turned, the group is drawn directly.
+
+    const int CacheMargin = 160;
+
+    sealed class GroupCache
+    {
+        public RenderTexture2D Target;
+        public bool HasTarget;
+        // The picture copied out of the render texture: the software rasteriser samples a texture
+        // that was drawn into far more slowly than one that was uploaded.
+        public Texture2D Picture;
+        public bool HasPicture;
+        public int Version = int.MinValue;
+        public float PixelsPerUnit;
+        /// <summary>World position of the picture's top-left corner.</summary>
+        public Vector2 Origin;
+        public bool Usable;
+    }
+
+    readonly GroupCache?[] m_GroupCaches = new GroupCache?[DrawList.MaxStaticGroups + 1];
+    float m_LastPixelsPerUnit;
+
+    /// <summary>True (the default) keeps static groups in render textures; false draws them directly every frame.</summary>
+    public bool CacheStaticGroups { get; set; } = true;
+
+    void UpdateGroupCaches(DrawList list)
+    {
+        var view = list.WorldView;
+        float ppu = view.PixelsPerUnit;
+        bool steady = ppu == m_LastPixelsPerUnit;
+        m_LastPixelsPerUnit = ppu;
+        var commands = list.Commands;
+        for (int i = 0; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            if (c.Kind != DrawKind.StaticGroup) continue;
+            int g = c.Start;
+            if ((uint)g >= (uint)m_GroupCaches.Length) continue;
+            var cache = m_GroupCaches[g] ??= new GroupCache();
+            var group = list.StaticGroups[g];
+            if (!CacheStaticGroups || group == null || view.Rotation != 0f || !Cacheable(group))
+            {
+                cache.Usable = false;
+                continue;
+            }
+            int w = list.ScreenWidth + 2 * CacheMargin, h = list.ScreenHeight + 2 * CacheMargin;
+            if (cache.Usable && cache.Version == c.Count && cache.PixelsPerUnit == ppu && cache.Target.Texture.Width == w
+                && cache.Target.Texture.Height == h && Covers(cache, in view, w, h)) continue;
+            // Redrawing a cache every frame of a zoom costs more than drawing the group directly.
+            if (!steady)
+            {
+                cache.Usable = false;
+                continue;
+            }
+            RenderGroup(cache, group, in view, w, h);
+            cache.Version = c.Count;
+        }
+    }
+
+    static bool Cacheable(DrawList group)
+    {
+        foreach (ref readonly var c in group.Commands)
+            if (c.Kind is DrawKind.ClipBegin or DrawKind.ClipEnd or DrawKind.Blend or DrawKind.StaticGroup || c.Space != DrawSpace.World) return false;
+        return true;
+    }
+
+    static bool Covers(GroupCache cache, in CameraView view, int w, int h)
+    {
+        var tl = view.WorldToScreen(cache.Origin);
+        return tl.X <= 0f && tl.Y <= 0f && tl.X + w >= view.ScreenWidth && tl.Y + h >= view.ScreenHeight;
+    }
+
+    void RenderGroup(GroupCache cache, DrawList group, in CameraView view, int w, int h)
+    {
+        if (!cache.HasTarget || cache.Target.Texture.Width != w || cache.Target.Texture.Height != h)
+        {
+            if (cache.HasTarget) Raylib.UnloadRenderTexture(cache.Target);
+            cache.Target = Raylib.LoadRenderTexture(w, h);
+            cache.HasTarget = Raylib.IsRenderTextureValid(cache.Target);
+            if (!cache.HasTarget) { cache.Usable = false; return; }
+            Raylib.SetTextureFilter(cache.Target.Texture, TextureFilter.Point);
+        }
+        float ppu = view.PixelsPerUnit;
+        // The picture's top-left corner sits on a whole pixel, the margin's width off the screen's.
+        cache.Origin = view.ScreenToWorld(new Vector2(-CacheMargin, -CacheMargin));
+        cache.PixelsPerUnit = ppu;
+        var cacheView = new CameraView
+        {
+            Center = cache.Origin + new Vector2(w * 0.5f / ppu, -h * 0.5f / ppu),
+            OrthographicSize = h * 0.5f / ppu,
+            ScreenWidth = w,
+            ScreenHeight = h,
+        };
+        float halfW = w * 0.5f / ppu, halfH = h * 0.5f / ppu;
+
+        Raylib.BeginTextureMode(cache.Target);
+        Rlgl.DisableBackfaceCulling();
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+        // Colour blends as usual; coverage adds up, so the picture comes out premultiplied.
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        Raylib.BeginBlendMode(Raylib_cs.BlendMode.CustomSeparate);
+        m_Depth = -0.5f;
+        m_TargetW = w;
+        m_TargetH = h;
+        var commands = group.Commands;
+        for (int i = 0; i < commands.Length; i++)
+            if (Near(group, in commands[i], cacheView.Center, halfW, halfH)) EmitCommand(group, i, in cacheView);
         Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        var image = Raylib.LoadImageFromTexture(cache.Target.Texture);
+        if (cache.HasPicture && (cache.Picture.Width != image.Width || cache.Picture.Height != image.Height))
+        {
+            Raylib.UnloadTexture(cache.Picture);
+            cache.HasPicture = false;
+        }
+        if (!cache.HasPicture)
+        {
+            cache.Picture = Raylib.LoadTextureFromImage(image);
+            cache.HasPicture = Raylib.IsTextureValid(cache.Picture);
+            if (cache.HasPicture) Raylib.SetTextureFilter(cache.Picture, TextureFilter.Point);
+        }
+        else Raylib.UpdateTexture(cache.Picture, image.Data);
+        Raylib.UnloadImage(image);
+        cache.Usable = cache.HasPicture;
+    }
+
+    void DrawStaticGroup(DrawList list, in DrawCommand c)
+    {
+        int g = c.Start;
+        var group = (uint)g < (uint)list.StaticGroups.Length ? list.StaticGroups[g] : null;
+        if (group == null) return;
+        var view = list.WorldView;
+        var cache = (uint)g < (uint)m_GroupCaches.Length ? m_GroupCaches[g] : null;
+        if (cache is { Usable: true })
+        {
+            SetBlend(Blend.Premultiplied);
+            var tex = cache.Picture;
+            var tl = view.WorldToScreen(cache.Origin);
+            // Only the part on screen: the rasteriser clips anything crossing the screen's edge
+            // the slow way. The picture read back from the render texture is upside down.
+            float sx = -tl.X, sy = -tl.Y, sw = view.ScreenWidth, sh = view.ScreenHeight;
+            TexturedQuad(tex.Id, tex.Width, tex.Height, Vector2.Zero, new Vector2(0f, sh), new Vector2(sw, sh), new Vector2(sw, 0f),
+                sx, tex.Height - sy, sx + sw, tex.Height - sy - sh, new RlColor(255, 255, 255, 255));
+            return;
+        }
+        SetBlend(Blend.Alpha);
+        var half = view.HalfExtents;
+        var commands = group.Commands;
+        for (int i = 0; i < commands.Length; i++)
+            if (Near(group, in commands[i], view.Center, half.X, half.Y)) EmitCommand(group, i, in view);
+    }
+
+    /// <summary>Whether a world command may touch the box around <paramref name="center"/> (a rough test: it only saves work).</summary>
+    static bool Near(DrawList list, in DrawCommand c, Vector2 center, float halfW, float halfH)
+    {
+        float x, y, r;
+        switch (c.Kind)
+        {
+            case DrawKind.Rect or DrawKind.RoundedRect or DrawKind.RectOutline or DrawKind.Texture:
+                x = c.X; y = c.Y; r = (MathF.Abs(c.W) + MathF.Abs(c.H)) * 0.5f;
+                break;
+            case DrawKind.Circle or DrawKind.Ring:
+                x = c.X; y = c.Y; r = c.W;
+                break;
+            case DrawKind.Line:
+                x = (c.X + c.X2) * 0.5f; y = (c.Y + c.Y2) * 0.5f;
+                r = (MathF.Abs(c.X2 - c.X) + MathF.Abs(c.Y2 - c.Y)) * 0.5f + c.W;
+                break;
+            case DrawKind.Triangles or DrawKind.TexturedTriangles:
+            {
+                if (c.Count == 0) return false;
+                var v = list.Vertices.Slice(c.Start, c.Count);
+                float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+                foreach (var p in v)
+                {
+                    x0 = MathF.Min(x0, p.X); x1 = MathF.Max(x1, p.X);
+                    y0 = MathF.Min(y0, p.Y); y1 = MathF.Max(y1, p.Y);
+                }
+                return x1 >= center.X - halfW && x0 <= center.X + halfW && y1 >= center.Y - halfH && y0 <= center.Y + halfH;
+            }
+            default:
+                return true;
+        }
+        return MathF.Abs(x - center.X) <= halfW + r && MathF.Abs(y - center.Y) <= halfH + r;
     }
 
     static Vector2 Point(float x, float y, bool world, in CameraView view)
         => world ? view.WorldToScreen(new Vector2(x, y)) : new Vector2(x, y);
 
-    static int Segments(float radiusPixels) => Math.Clamp((int)(radiusPixels * 0.6f) + 8, 8, 64);
+    // The software rasteriser pays for every triangle it sets up and tens of microseconds for
+    // every draw call, and Raylib starts a new draw call whenever the primitive kind or texture
+    // changes. So every untextured shape goes out as plain triangles on the default texture, as
+    // few as its size on screen needs, and everything textured as quads: one draw call per run.
+    //
+    // Raylib's batch: a new draw call opened by a texture switch starts in quad mode, and
+    // switching the mode resets the texture to the default one. So shapes only ever switch the
+    // mode (to triangles, which brings the default texture) and textured quads only the texture.
+    static void BeginShape(int vertexCount, RlColor col)
+    {
+        Rlgl.CheckRenderBatchLimit(vertexCount);
+        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+    }
 
-    // Raylib counts a rounded corner's segments per quarter turn, so a corner gets a quarter of a
-    // circle's; below 4 Raylib picks its own count.
-    static int CornerSegments(float radiusPixels) => Math.Max(4, (Segments(radiusPixels) + 3) / 4);
+    static void BeginShape(int vertexCount)
+    {
+        Rlgl.CheckRenderBatchLimit(vertexCount);
+        Rlgl.Begin((int)DrawMode.Triangles);
+    }
 
-    static void DrawTriangles(ReadOnlySpan<Vector2> verts, ReadOnlySpan<EngineColor> colors, bool world, in CameraView view)
+    static void BeginTextured(uint textureId, int vertexCount)
+    {
+        Rlgl.CheckRenderBatchLimit(vertexCount);
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin((int)DrawMode.Quads);
+    }
+
+    static void EndTriangles() => Rlgl.End();
+
+    static void EndTextured()
+    {
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Points on a circle of this radius in pixels, so no chord strays more than half a pixel from the arc.</summary>
+    internal static int CircleSegments(float radiusPixels)
+    {
+        if (radiusPixels <= 1f) return 6;
+        float halfStep = MathF.Acos(1f - MathF.Min(1f, 0.5f / radiusPixels));
+        return Math.Clamp((int)MathF.Ceiling(MathF.PI / halfStep), 6, 96);
+    }
+
+    void V(Vector2 p) => Rlgl.Vertex3f(p.X, p.Y, m_Depth);
+
+    // The rectangle of the target being drawn into, in pixels; triangles are cut to it.
+    float m_TargetW, m_TargetH;
+
+    bool InTarget(Vector2 p) => TriangleClip.Inside(p.X, p.Y, m_TargetW, m_TargetH);
+
+    bool OutOfTarget(Vector2 a, Vector2 b, Vector2 c) => TriangleClip.AllOutside(a.X, a.Y, b.X, b.Y, c.X, c.Y, m_TargetW, m_TargetH);
+
+    /// <summary>A triangle of the current colour, cut to the target.</summary>
+    void Tri(Vector2 a, Vector2 b, Vector2 c)
+    {
+        if (InTarget(a) && InTarget(b) && InTarget(c)) { V(a); V(b); V(c); return; }
+        if (OutOfTarget(a, b, c)) return;
+        Span<ClipVertex> poly = stackalloc ClipVertex[TriangleClip.MaxCorners];
+        int n = TriangleClip.Clip(new ClipVertex(a.X, a.Y), new ClipVertex(b.X, b.Y), new ClipVertex(c.X, c.Y), m_TargetW, m_TargetH, poly);
+        for (int i = 1; i + 1 < n; i++)
+        {
+            Rlgl.Vertex3f(poly[0].X, poly[0].Y, m_Depth);
+            Rlgl.Vertex3f(poly[i].X, poly[i].Y, m_Depth);
+            Rlgl.Vertex3f(poly[i + 1].X, poly[i + 1].Y, m_Depth);
+        }
+    }
+
+    static ClipVertex Corner(Vector2 p, Vector2 uv, RlColor c) => new(p.X, p.Y, uv.X, uv.Y, c.R, c.G, c.B, c.A);
+
+    void Put(in ClipVertex v, bool textured)
+    {
+        Rlgl.Color4ub((byte)(v.R + 0.5f), (byte)(v.G + 0.5f), (byte)(v.B + 0.5f), (byte)(v.A + 0.5f));
+        if (textured) Rlgl.TexCoord2f(v.U, v.V);
+        Rlgl.Vertex3f(v.X, v.Y, m_Depth);
+    }
+
+    /// <summary>
+    /// A triangle with its own colours (and texture coordinates), cut to the target. Textured
+    /// triangles go out in quad mode, their last corner doubled.
+    /// </summary>
+    void CornerTri(in ClipVertex a, in ClipVertex b, in ClipVertex c, bool textured)
+    {
+        if (TriangleClip.Inside(a.X, a.Y, m_TargetW, m_TargetH) && TriangleClip.Inside(b.X, b.Y, m_TargetW, m_TargetH)
+            && TriangleClip.Inside(c.X, c.Y, m_TargetW, m_TargetH))
+        {
+            Put(a, textured); Put(b, textured); Put(c, textured);
+            if (textured) Put(c, textured);
+            return;
+        }
+        if (TriangleClip.AllOutside(a.X, a.Y, b.X, b.Y, c.X, c.Y, m_TargetW, m_TargetH)) return;
+        Span<ClipVertex> poly = stackalloc ClipVertex[TriangleClip.MaxCorners];
+        int n = TriangleClip.Clip(a, b, c, m_TargetW, m_TargetH, poly);
+        for (int i = 1; i + 1 < n; i++)
+        {
+            Put(poly[0], textured); Put(poly[i], textured); Put(poly[i + 1], textured);
+            if (textured) Put(poly[i + 1], textured);
+        }
+    }
+
+    void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        Tri(a, b, c); Tri(a, c, d);
+    }
+
+    /// <summary>A rectangle centred on <paramref name="center"/>, turned clockwise on screen by <paramref name="degrees"/>.</summary>
+    void FillRect(Vector2 center, float w, float h, float degrees, RlColor col)
+    {
+        if (w <= 0f || h <= 0f) return;
+        var x = new Vector2(w * 0.5f, 0f);
+        var y = new Vector2(0f, h * 0.5f);
+        if (degrees != 0f)
+        {
+            var (sin, cos) = MathF.SinCos(degrees * (MathF.PI / 180f));
+            x = new Vector2(cos, sin) * (w * 0.5f);
+            y = new Vector2(-sin, cos) * (h * 0.5f);
+        }
+        BeginShape(6, col);
+        Quad(center - x - y, center - x + y, center + x + y, center + x - y);
+        EndTriangles();
+    }
+
+    void OutlineRect(Vector2 center, float w, float h, float thickness, RlColor col)
+    {
+        if (w <= 0f || h <= 0f) return;
+        float t = MathF.Min(thickness, MathF.Min(w, h) * 0.5f);
+        float x0 = center.X - w * 0.5f, y0 = center.Y - h * 0.5f, x1 = x0 + w, y1 = y0 + h;
+        BeginShape(24, col);
+        Box(x0, y0, x1, y0 + t);
+        Box(x0, y1 - t, x1, y1);
+        Box(x0, y0 + t, x0 + t, y1 - t);
+        Box(x1 - t, y0 + t, x1, y1 - t);
+        EndTriangles();
+    }
+
+    void Box(float x0, float y0, float x1, float y1)
+        => Quad(new Vector2(x0, y0), new Vector2(x0, y1), new Vector2(x1, y1), new Vector2(x1, y0));
+
+    void FillCircle(Vector2 center, float r, RlColor col)
+    {
+        if (r <= 0f) return;
+        int n = CircleSegments(r);
+        BeginShape(n * 3, col);
+        var prev = center + new Vector2(r, 0f);
+        for (int i = 1; i <= n; i++)
+        {
+            var (sin, cos) = MathF.SinCos(i * (2f * MathF.PI / n));
+            var next = center + new Vector2(cos * r, sin * r);
+            Tri(center, prev, next);
+            prev = next;
+        }
+        EndTriangles();
+    }
+
+    void FillRing(Vector2 center, float inner, float outer, RlColor col)
+    {
+        if (outer <= 0f) return;
+        if (inner <= 0f) { FillCircle(center, outer, col); return; }
+        int n = CircleSegments(outer);
+        BeginShape(n * 6, col);
+        var po = center + new Vector2(outer, 0f);
+        var pi = center + new Vector2(inner, 0f);
+        for (int i = 1; i <= n; i++)
+        {
+            var (sin, cos) = MathF.SinCos(i * (2f * MathF.PI / n));
+            var no = center + new Vector2(cos * outer, sin * outer);
+            var ni = center + new Vector2(cos * inner, sin * inner);
+            Quad(pi, po, no, ni);
+            po = no; pi = ni;
+        }
+        EndTriangles();
+    }
+
+    /// <summary>A rounded rectangle as one fan from its centre over the outline, corners as fine as their radius needs.</summary>
+    void FillRoundedRect(Vector2 center, float w, float h, float r, RlColor col)
+    {
+        if (w <= 0f || h <= 0f) return;
+        r = MathF.Min(r, MathF.Min(w, h) * 0.5f);
+        if (r < 1f) { FillRect(center, w, h, 0f, col); return; }
+        // Segments per quarter turn.
+        int k = Math.Max(1, (CircleSegments(r) + 3) / 4);
+        float hx = w * 0.5f - r, hy = h * 0.5f - r;
+        BeginShape(4 * (k + 1) * 3, col);
+        // Corners clockwise on screen from the bottom right; each corner's arc, then the edge to the next.
+        Vector2 first = default, prev = default;
+        bool started = false;
+        for (int corner = 0; corner < 4; corner++)
+        {
+            var cc = center + new Vector2(corner is 0 or 3 ? hx : -hx, corner < 2 ? hy : -hy);
+            float start = corner * (MathF.PI * 0.5f);
+            for (int j = 0; j <= k; j++)
+            {
+                var (sin, cos) = MathF.SinCos(start + j * (MathF.PI * 0.5f / k));
+                var p = cc + new Vector2(cos * r, sin * r);
+                if (started) Tri(center, prev, p);
+                else { first = p; started = true; }
+                prev = p;
+            }
+        }
+        Tri(center, prev, first);
+        EndTriangles();
+    }
+
+    void DrawTriangles(ReadOnlySpan<Vector2> verts, ReadOnlySpan<EngineColor> colors, bool world, in CameraView view)
     {
         const int Chunk = 999;
         int n = verts.Length - verts.Length % 3;
         for (int start = 0; start < n; start += Chunk)
         {
             int end = Math.Min(n, start + Chunk);
-            Rlgl.CheckRenderBatchLimit(end - start);
-            Rlgl.Begin((int)DrawMode.Triangles);
+            BeginShape(end - start);
             for (int i = start; i < end; i += 3)
-            {
-                var a = Point(verts[i].X, verts[i].Y, world, in view);
-                var b = Point(verts[i + 1].X, verts[i + 1].Y, world, in view);
-                var c = Point(verts[i + 2].X, verts[i + 2].Y, world, in view);
-                // Raylib culls triangles that are clockwise on screen (y down): there, counter-clockwise has a negative cross.
-                float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
-                if (cross > 0)
-                {
-                    Vertex(a, colors[i]); Vertex(c, colors[i + 2]); Vertex(b, colors[i + 1]);
-                }
-                else
-                {
-                    Vertex(a, colors[i]); Vertex(b, colors[i + 1]); Vertex(c, colors[i + 2]);
-                }
-            }
-            Rlgl.End();
+                CornerTri(Corner(Point(verts[i].X, verts[i].Y, world, in view), default, ToRl(colors[i])),
+                    Corner(Point(verts[i + 1].X, verts[i + 1].Y, world, in view), default, ToRl(colors[i + 1])),
+                    Corner(Point(verts[i + 2].X, verts[i + 2].Y, world, in view), default, ToRl(colors[i + 2])), textured: false);
+            EndTriangles();
         }
     }
 
-    static void DrawTexturedTriangles(uint textureId, ReadOnlySpan<Vector2> verts, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<EngineColor> colors, bool world, in CameraView view)
+    void DrawTexturedTriangles(uint textureId, ReadOnlySpan<Vector2> verts, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<EngineColor> colors, bool world, in CameraView view)
     {
         const int Chunk = 999;
         int n = verts.Length - verts.Length % 3;
         for (int start = 0; start < n; start += Chunk)
         {
             int end = Math.Min(n, start + Chunk);
-            Rlgl.CheckRenderBatchLimit(end - start);
-            // Begin first: switching the draw mode resets the batch's texture to the default one.
-            Rlgl.Begin((int)DrawMode.Triangles);
-            Rlgl.SetTexture(textureId);
+            // As quads with the last corner doubled.
+            BeginTextured(textureId, (end - start) / 3 * 4);
             for (int i = start; i < end; i += 3)
-            {
-                var a = Point(verts[i].X, verts[i].Y, world, in view);
-                var b = Point(verts[i + 1].X, verts[i + 1].Y, world, in view);
-                var c = Point(verts[i + 2].X, verts[i + 2].Y, world, in view);
-                float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
-                int i1 = cross > 0 ? i + 2 : i + 1, i2 = cross > 0 ? i + 1 : i + 2;
-                var p1 = cross > 0 ? c : b;
-                var p2 = cross > 0 ? b : c;
-                TexVertex(a, uvs[i], colors[i]);
-                TexVertex(p1, uvs[i1], colors[i1]);
-                TexVertex(p2, uvs[i2], colors[i2]);
-            }
-            Rlgl.End();
-            Rlgl.SetTexture(0);
+                CornerTri(Corner(Point(verts[i].X, verts[i].Y, world, in view), uvs[i], ToRl(colors[i])),
+                    Corner(Point(verts[i + 1].X, verts[i + 1].Y, world, in view), uvs[i + 1], ToRl(colors[i + 1])),
+                    Corner(Point(verts[i + 2].X, verts[i + 2].Y, world, in view), uvs[i + 2], ToRl(colors[i + 2])), textured: true);
+            EndTextured();
         }
     }
 
-    static void TexVertex(Vector2 p, Vector2 uv, EngineColor c)
+    /// <summary>A thick line as one quad (Raylib's own line is a triangle strip, a draw call of its own).</summary>
+    void DrawLine(Vector2 a, Vector2 b, float thickness, RlColor col)
     {
-        var rl = ToRl(c);
-        Rlgl.Color4ub(rl.R, rl.G, rl.B, rl.A);
-        Rlgl.TexCoord2f(uv.X, uv.Y);
-        Rlgl.Vertex2f(p.X, p.Y);
+        var d = b - a;
+        float len = d.Length();
+        if (len <= 0f) return;
+        var n = new Vector2(-d.Y, d.X) * (thickness * 0.5f / len);
+        BeginShape(6, col);
+        Quad(a + n, a - n, b - n, b + n);
+        EndTriangles();
     }
 
-    static void Vertex(Vector2 p, EngineColor c)
+    /// <summary>
+    /// One textured quad: corners a, b, c, d with texture coordinates in texels of a texture of
+    /// the given size. Raylib's own texture drawing takes its depth from a counter it resets.
+    /// </summary>
+    void TexturedQuad(uint textureId, int texW, int texH, Vector2 a, Vector2 b, Vector2 c, Vector2 d,
+        float u0, float v0, float u1, float v1, RlColor tint)
     {
-        var rl = ToRl(c);
-        Rlgl.Color4ub(rl.R, rl.G, rl.B, rl.A);
-        Rlgl.Vertex2f(p.X, p.Y);
+        float iw = 1f / texW, ih = 1f / texH;
+        u0 *= iw; u1 *= iw; v0 *= ih; v1 *= ih;
+        BeginTextured(textureId, 4);
+        if (InTarget(a) && InTarget(b) && InTarget(c) && InTarget(d))
+        {
+            Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+            Rlgl.TexCoord2f(u0, v0); V(a);
+            Rlgl.TexCoord2f(u0, v1); V(b);
+            Rlgl.TexCoord2f(u1, v1); V(c);
+            Rlgl.TexCoord2f(u1, v0); V(d);
+        }
+        else
+        {
+            var ca = Corner(a, new Vector2(u0, v0), tint);
+            var cc = Corner(c, new Vector2(u1, v1), tint);
+            CornerTri(ca, Corner(b, new Vector2(u0, v1), tint), cc, textured: true);
+            CornerTri(ca, cc, Corner(d, new Vector2(u1, v0), tint), textured: true);
+        }
+        EndTextured();
     }
 
     void DrawTexture(in DrawCommand c, bool world, in CameraView view, float scale, RlColor tint)
@@ -293,12 +798,20 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var gpu = Upload(tex);
         var p = Point(c.X, c.Y, world, in view);
         float w = c.W * scale, h = c.H * scale;
-        // Negative sizes mean a flip; Raylib flips by a negative source size instead.
-        float sw = c.U1 - c.U0, sh = c.V1 - c.V0;
-        if (w < 0) { w = -w; sw = -sw; }
-        if (h < 0) { h = -h; sh = -sh; }
+        // Negative sizes mean a flip: the texture runs the other way across the quad.
+        float u0 = c.U0, u1 = c.U1, v0 = c.V0, v1 = c.V1;
+        if (w < 0) { w = -w; (u0, u1) = (u1, u0); }
+        if (h < 0) { h = -h; (v0, v1) = (v1, v0); }
+        var x = new Vector2(w * 0.5f, 0f);
+        var y = new Vector2(0f, h * 0.5f);
         float rot = world ? -(c.Rotation - view.Rotation) : c.Rotation;
-        Raylib.DrawTexturePro(gpu, new Rectangle(c.U0, c.V0, sw, sh), new Rectangle(p.X, p.Y, w, h), new Vector2(w * 0.5f, h * 0.5f), rot, tint);
+        if (rot != 0f)
+        {
+            var (sin, cos) = MathF.SinCos(rot * (MathF.PI / 180f));
+            x = new Vector2(cos, sin) * (w * 0.5f);
+            y = new Vector2(-sin, cos) * (h * 0.5f);
+        }
+        TexturedQuad(gpu.Id, gpu.Width, gpu.Height, p - x - y, p - x + y, p + x + y, p + x - y, u0, v0, u1, v1, tint);
     }
 
     Texture2D Upload(EngineTexture tex)
@@ -309,6 +822,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             {
                 fixed (byte* px = tex.Pixels) Raylib.UpdateTexture(cached.Gpu, px);
                 cached.Version = tex.Version;
+                cached.Opaque = IsOpaque(tex.Pixels);
             }
             if (cached.Repeat != tex.Repeat || cached.Smooth != tex.Smooth) ApplySampling(ref cached, tex);
             m_Textures[tex.Id] = cached;
@@ -320,10 +834,17 @@ public sealed unsafe class RaylibRenderer : IDisposable
             var image = new Image { Data = px, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             gpu = Raylib.LoadTextureFromImage(image);
         }
-        cached = new CachedTexture { Gpu = gpu, Version = tex.Version };
+        cached = new CachedTexture { Gpu = gpu, Version = tex.Version, Opaque = IsOpaque(tex.Pixels) };
         ApplySampling(ref cached, tex);
         m_Textures[tex.Id] = cached;
         return gpu;
+    }
+
+    static bool IsOpaque(byte[] rgba)
+    {
+        for (int i = 3; i < rgba.Length; i += 4)
+            if (rgba[i] != 255) return false;
+        return true;
     }
 
     static void ApplySampling(ref CachedTexture cached, EngineTexture tex)
@@ -355,9 +876,42 @@ public sealed unsafe class RaylibRenderer : IDisposable
     void DrawTextCore(string text, Vector2 topLeft, float size, int fontId, RlColor col)
     {
         var font = FontFor(fontId, size);
-        Encode(text);
-        fixed (byte* p = m_TextBuffer)
-            Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y)), size, Spacing(size), col);
+        if (font.BaseSize <= 0 || font.GlyphCount <= 0) return;
+        // Glyph by glyph as Raylib lays a line out, but at this command's depth.
+        float k = size / font.BaseSize, spacing = Spacing(size), pad = font.GlyphPadding;
+        float x0 = MathF.Round(topLeft.X), y = MathF.Round(topLeft.Y), x = x0;
+        var atlas = font.Texture;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            int cp = rune.Value;
+            if (cp == '\n') { x = x0; y += size + 2f; continue; }
+            int index = GlyphIndex(font, cp);
+            var glyph = font.Glyphs[index];
+            var rec = font.Recs[index];
+            if (cp != ' ' && cp != '\t')
+            {
+                float gx = x + (glyph.OffsetX - pad) * k, gy = y + (glyph.OffsetY - pad) * k;
+                float gw = (rec.Width + 2f * pad) * k, gh = (rec.Height + 2f * pad) * k;
+                TexturedQuad(atlas.Id, atlas.Width, atlas.Height,
+                    new Vector2(gx, gy), new Vector2(gx, gy + gh), new Vector2(gx + gw, gy + gh), new Vector2(gx + gw, gy),
+                    rec.X - pad, rec.Y - pad, rec.X + rec.Width + pad, rec.Y + rec.Height + pad, col);
+            }
+            x += (glyph.AdvanceX == 0 ? rec.Width : glyph.AdvanceX) * k + spacing;
+        }
+    }
+
+    // Raylib looks glyphs up by a linear search; the fonts here hold a few hundred.
+    readonly Dictionary<(nint Font, int Codepoint), int> m_GlyphIndex = new();
+
+    int GlyphIndex(Font font, int codepoint)
+    {
+        var key = ((nint)font.Glyphs, codepoint);
+        if (!m_GlyphIndex.TryGetValue(key, out int index))
+        {
+            index = Raylib.GetGlyphIndex(font, codepoint);
+            m_GlyphIndex[key] = index;
+        }
+        return index;
     }
 
     /// <summary>Width in pixels of one line of text.</summary>
@@ -380,6 +934,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         foreach (var t in m_Textures.Values) Raylib.UnloadTexture(t.Gpu);
         m_Textures.Clear();
+        for (int g = 0; g < m_GroupCaches.Length; g++)
+        {
+            if (m_GroupCaches[g] is { HasTarget: true } cache) Raylib.UnloadRenderTexture(cache.Target);
+            if (m_GroupCaches[g] is { HasPicture: true } pictured) Raylib.UnloadTexture(pictured.Picture);
+            m_GroupCaches[g] = null;
+        }
+        m_GlyphIndex.Clear();
         if (m_Loaded != null) { RaylibFontLoader.Unload(m_Loaded); m_Loaded = null; }
         m_UseDefaultFont = true;
     }

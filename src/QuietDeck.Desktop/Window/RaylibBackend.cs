@@ -103,6 +103,60 @@ public sealed class RaylibBackend : IWindowBackend
         Raylib.EndDrawing();
     }
 
+    /// <summary>See <see cref="DesktopPlatform.CompareDrawPaths"/>.</summary>
+    public (int DepthDiffering, int CacheDiffering, int Total) CompareDrawPaths(DrawList list)
+    {
+        bool depth = m_Renderer.DepthSorted, cache = m_Renderer.CacheStaticGroups;
+        try
+        {
+            // Twice with the caches on: the first may still be filling them.
+            Raylib.UnloadImage(Capture(list, false, true));
+            var cached = Capture(list, false, true);
+            var sorted = Capture(list, true, false);
+            var plain = Capture(list, false, false);
+            try
+            {
+                int n = plain.Width * plain.Height;
+                return (Differing(sorted, plain), Differing(cached, plain), n);
+            }
+            finally
+            {
+                Raylib.UnloadImage(cached);
+                Raylib.UnloadImage(sorted);
+                Raylib.UnloadImage(plain);
+            }
+        }
+        finally
+        {
+            m_Renderer.DepthSorted = depth;
+            m_Renderer.CacheStaticGroups = cache;
+        }
+    }
+
+    static unsafe int Differing(Image a, Image b)
+    {
+        int n = a.Width * a.Height;
+        if (a.Width != b.Width || a.Height != b.Height) return n;
+        uint* pa = (uint*)a.Data, pb = (uint*)b.Data;
+        int differing = 0;
+        for (int i = 0; i < n; i++)
+            if (pa[i] != pb[i]) differing++;
+        return differing;
+    }
+
+    Image Capture(DrawList list, bool depthSorted, bool cached)
+    {
+        m_Renderer.DepthSorted = depthSorted;
+        m_Renderer.CacheStaticGroups = cached;
+        Raylib.BeginDrawing();
+        m_Renderer.Draw(list);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        return image;
+    }
+
     /// <summary>Saves the next presented frame as a PNG.</summary>
     public void RequestScreenshot(string path) => m_ScreenshotPath = Path.GetFullPath(path);
 

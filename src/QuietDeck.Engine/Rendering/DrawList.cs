@@ -20,6 +20,11 @@ public enum DrawKind : byte
     TexturedTriangles,
     /// <summary>Switches how following commands blend (Start holds the <see cref="BlendMode"/>) until the next switch.</summary>
     Blend,
+    /// <summary>
+    /// Draws static group Start (<see cref="DrawList.StaticGroups"/>) at this point; Count holds
+    /// the group's version, which changes whenever its content does.
+    /// </summary>
+    StaticGroup,
 }
 
 /// <summary>How a colour combines with what is below it.</summary>
@@ -77,6 +82,23 @@ public sealed class DrawList
     /// <summary>Current sort key stamped on added commands.</summary>
     public int CurrentSortKey;
     public DrawSpace CurrentSpace;
+
+    /// <summary>Group ids run from 1 to this.</summary>
+    public const int MaxStaticGroups = 7;
+
+    /// <summary>
+    /// The frame's static groups by id (entry 0 unused): every member's commands in world units,
+    /// in draw order, uncropped by the view. Null for a group that has no members.
+    /// </summary>
+    public readonly DrawList?[] StaticGroups = new DrawList?[MaxStaticGroups + 1];
+
+    /// <summary>Refers to static group <paramref name="id"/> at this point of the frame.</summary>
+    public void AddStaticGroup(int id, int version)
+    {
+        ref var c = ref Add(DrawKind.StaticGroup);
+        c.Start = id;
+        c.Count = version;
+    }
 
     public void Clear()
     {

@@ -16,6 +16,17 @@ public static class RenderSystem
 
     public static DrawList DrawList { get; } = new();
 
+    // Per static group: the member that sorts first this frame, a cheap signature of the
+    // membership, and the signature and version the group's list was built with.
+    static readonly Renderer?[] s_GroupLeader = new Renderer?[DrawList.MaxStaticGroups + 1];
+    static readonly long[] s_GroupSignature = new long[DrawList.MaxStaticGroups + 1];
+    static readonly long[] s_GroupBuiltSignature = new long[DrawList.MaxStaticGroups + 1];
+    static readonly int[] s_GroupVersion = new int[DrawList.MaxStaticGroups + 1];
+    static readonly List<Renderer> s_GroupMembers = new(256);
+
+    /// <summary>Rebuilds every static group on the next frame (a member changed what it draws).</summary>
+    public static void InvalidateStaticGroups() => Array.Fill(s_GroupBuiltSignature, -1L);
+
     // A world reset drops every component without disable calls, so the lists that mirror them go too.
     static RenderSystem() => World.OnReset(Reset);
 
@@ -35,12 +46,26 @@ public static class RenderSystem
             list.Background = cam.BackgroundColor;
             s_Visible.Clear();
             World.FindAll(s_Visible);
+            Array.Clear(s_GroupLeader);
+            Array.Clear(s_GroupSignature);
             var half = list.WorldView.HalfExtents;
             var center = list.WorldView.Center;
+            bool anyGroup = false;
             for (int i = s_Visible.Count - 1; i >= 0; i--)
             {
                 var r = s_Visible[i];
                 if (!r.IsActiveAndEnabled) { s_Visible.RemoveAt(i); continue; }
+                int g = r.StaticGroup;
+                if (g > 0 && g <= DrawList.MaxStaticGroups)
+                {
+                    // Members are never culled: the group is drawn whole, wherever the view is.
+                    anyGroup = true;
+                    s_GroupSignature[g] = s_GroupSignature[g] * 31 + r.m_Order + 1;
+                    var leader = s_GroupLeader[g];
+                    if (leader == null || s_Comparer.Compare(r, leader) < 0) s_GroupLeader[g] = r;
+                    s_Visible.RemoveAt(i);
+                    continue;
+                }
                 if (r.CullRadius > 0)
                 {
                     var p = r.Transform.Position;
@@ -48,11 +73,23 @@ public static class RenderSystem
                         s_Visible.RemoveAt(i);
                 }
             }
+            for (int g = 1; g <= DrawList.MaxStaticGroups; g++)
+            {
+                if (s_GroupLeader[g] is { } leader) s_Visible.Add(leader);
+                else list.StaticGroups[g] = null;
+            }
+            if (anyGroup) RebuildChangedGroups(list);
             s_Visible.Sort(s_Compare);
             list.CurrentSpace = DrawSpace.World;
             foreach (var r in s_Visible)
             {
                 list.CurrentSortKey = r.SortingLayer * 100000 + r.SortingOrder;
+                int g = r.StaticGroup;
+                if (g > 0 && g <= DrawList.MaxStaticGroups)
+                {
+                    list.AddStaticGroup(g, s_GroupVersion[g]);
+                    continue;
+                }
                 try { r.Draw(list); }
                 catch (Exception e) { Log.Error($"{r.GetType().Name}.Draw on '{r.Name}' failed: {e.Message}"); }
             }
@@ -73,6 +110,33 @@ public static class RenderSystem
         }
     }
 
+    /// <summary>Draws every member of each group whose membership changed into the group's own list.</summary>
+    static void RebuildChangedGroups(DrawList frame)
+    {
+        for (int g = 1; g <= DrawList.MaxStaticGroups; g++)
+        {
+            if (s_GroupLeader[g] == null || (s_GroupSignature[g] == s_GroupBuiltSignature[g] && frame.StaticGroups[g] != null)) continue;
+            s_GroupMembers.Clear();
+            World.FindAll(s_GroupMembers);
+            // By hand: a lambda capturing g would cost an allocation on every frame's call.
+            for (int i = s_GroupMembers.Count - 1; i >= 0; i--)
+                if (s_GroupMembers[i].StaticGroup != g || !s_GroupMembers[i].IsActiveAndEnabled) s_GroupMembers.RemoveAt(i);
+            s_GroupMembers.Sort(s_Compare);
+            var list = frame.StaticGroups[g] ??= new DrawList();
+            list.Clear();
+            list.WorldView = frame.WorldView;
+            list.CurrentSpace = DrawSpace.World;
+            foreach (var r in s_GroupMembers)
+            {
+                list.CurrentSortKey = r.SortingLayer * 100000 + r.SortingOrder;
+                try { r.Draw(list); }
+                catch (Exception e) { Log.Error($"{r.GetType().Name}.Draw on '{r.Name}' failed: {e.Message}"); }
+            }
+            s_GroupBuiltSignature[g] = s_GroupSignature[g];
+            s_GroupVersion[g]++;
+        }
+    }
+
     internal static void Reset()
     {
         Camera.ResetAll();
@@ -80,6 +144,9 @@ public static class RenderSystem
         s_Visible.Clear();
         s_Screen.Clear();
         DrawList.Clear();
+        Array.Clear(DrawList.StaticGroups);
+        Array.Clear(s_GroupLeader);
+        Array.Fill(s_GroupBuiltSignature, -1L);
     }
 
     sealed class RendererComparer : IComparer<Renderer>

@@ -32,6 +32,18 @@ public abstract class Renderer : Component
     /// <summary>Rough radius in world units for culling; 0 draws always.</summary>
     public float CullRadius { get; set; }
 
+    /// <summary>
+    /// 1 to <see cref="DrawList.MaxStaticGroups"/>: this renderer draws the same thing every frame
+    /// and never moves (the ship's floor and walls). The members of a group are drawn once, all of
+    /// them, into the group's own list, which the frame's list refers to by one
+    /// <see cref="DrawKind.StaticGroup"/> command where the group's first member sorts; a backend
+    /// may then keep the group's picture and reuse it. Members must sort next to each other: a
+    /// renderer that sorts between two of them draws above the whole group. Switching a member on
+    /// or off, or creating or destroying one, rebuilds the group; anything else needs
+    /// <see cref="RenderSystem.InvalidateStaticGroups"/>. 0 (the default) draws every frame.
+    /// </summary>
+    public int StaticGroup { get; set; }
+
     /// <summary>Emits this renderer's commands in world units.</summary>
     public abstract void Draw(DrawList list);
 }

@@ -67,6 +67,41 @@ public class RenderOrderTests
     }
 
     [Fact]
+    public void Static_group_is_one_command_where_it_sorts_and_holds_every_member_even_off_screen()
+    {
+        var f = WithCamera();
+        Sprite("1", SortingLayers.Floor, 0);
+        var floorA = Sprite("2", SortingLayers.Floor, 5);
+        var floorB = Sprite("3", SortingLayers.Floor, 6, new Vector2(500, 0));
+        floorB.CullRadius = 1;   // far off screen: a member is drawn into the group all the same
+        Sprite("4", SortingLayers.Characters, 0);
+        floorA.StaticGroup = floorB.StaticGroup = 1;
+
+        f.Frames(1);
+        var frame = RenderSystem.DrawList;
+        var cmds = frame.Commands.ToArray();
+        Assert.Equal([DrawKind.Rect, DrawKind.StaticGroup, DrawKind.Rect], cmds.Select(c => c.Kind).ToArray());
+        Assert.Equal(1, cmds[1].Start);
+        int version = cmds[1].Count;
+        var group = frame.StaticGroups[1]!;
+        Assert.Equal([2, 3], group.Commands.ToArray().Select(c => (int)MathF.Round(c.Color.R * 100)).ToArray());
+
+        // Unchanged: not drawn again. A member switched off: the group is rebuilt without it.
+        f.Frames(1);
+        Assert.Equal(version, RenderSystem.DrawList.Commands[1].Count);
+        floorB.Enabled = false;
+        f.Frames(1);
+        Assert.NotEqual(version, RenderSystem.DrawList.Commands[1].Count);
+        Assert.Equal([2], frame.StaticGroups[1]!.Commands.ToArray().Select(c => (int)MathF.Round(c.Color.R * 100)).ToArray());
+
+        // No member left: no command and no list.
+        floorA.Enabled = false;
+        f.Frames(1);
+        Assert.DoesNotContain(RenderSystem.DrawList.Commands.ToArray(), c => c.Kind == DrawKind.StaticGroup);
+        Assert.Null(frame.StaticGroups[1]);
+    }
+
+    [Fact]
     public void Cone_mesh_skips_its_spare_triangle_and_follows_the_transform()
     {
         var f = WithCamera();

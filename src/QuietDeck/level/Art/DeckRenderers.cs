@@ -18,6 +18,12 @@ public static class DeckOrder
     public const int WallCap = 2;
     public const int Machines = 10;
     public const int DoorLeaves = 20;
+
+    // The parts of the deck that never change once built, as the engine's static groups: the
+    // floor under the vision cones, the walls over them. Whatever else sorts inside a group's
+    // range of orders draws above the whole group.
+    public const int FloorGroup = 1;
+    public const int WallGroup = 2;
 }
 
 /// <summary>A stretch of floor: one textured quad, tiled in world space so plates line up across sections.</summary>
@@ -36,24 +42,126 @@ public sealed class FloorArt : Renderer
     }
 }
 
-/// <summary>The star field behind the hull; it always covers the view and drifts slower than the deck.</summary>
+/// <summary>
+/// The star field behind the hull; it always covers the view and drifts slower than the deck.
+/// Stars are small shapes in one triangle list, not a screen-sized texture: the hull hides most
+/// of the view, and a full-screen blended layer is one of the dearest things to fill.
+/// </summary>
 public sealed class StarfieldArt : Renderer
 {
     const float Parallax = 0.35f;
-    const float UnitsPerTile = 9f;
+    /// <summary>The pattern repeats every this many units.</summary>
+    const float TileUnits = 9f;
 
     public Color Tint { get; set; } = new(0.75f, 0.85f, 1f, 0.55f);
 
     public override void Draw(DrawList list)
     {
-        var tex = DeckTextures.Stars;
         var view = list.WorldView;
         var half = view.HalfExtents;
         var c = view.Center;
-        float k = tex.Width / UnitsPerTile;
-        var o = c * (1f - Parallax);
-        list.AddTexture(tex, c, half * 2f, Tint, 0f,
-            (o.X - half.X) * k, -(o.Y + half.Y) * k, (o.X + half.X) * k, -(o.Y - half.Y) * k);
+        // A star at s in the pattern shows at s + c * Parallax.
+        var shift = c * Parallax;
+        float minX = c.X - half.X - shift.X, maxX = c.X + half.X - shift.X;
+        float minY = c.Y - half.Y - shift.Y, maxY = c.Y + half.Y - shift.Y;
+        int tx0 = (int)MathF.Floor(minX / TileUnits), tx1 = (int)MathF.Floor(maxX / TileUnits);
+        int ty0 = (int)MathF.Floor(minY / TileUnits), ty1 = (int)MathF.Floor(maxY / TileUnits);
+        var stars = StarPattern.Stars;
+
+        int vertices = 0;
+        for (int ty = ty0; ty <= ty1; ty++)
+        for (int tx = tx0; tx <= tx1; tx++)
+            foreach (ref readonly var star in stars.AsSpan())
+                if (Visible(star, tx, ty, minX, maxX, minY, maxY)) vertices += star.Big ? StarPattern.BigVertices : StarPattern.SmallVertices;
+        if (vertices == 0) return;
+
+        list.AddTriangles(vertices, out var v, out var col);
+        int n = 0;
+        for (int ty = ty0; ty <= ty1; ty++)
+        for (int tx = tx0; tx <= tx1; tx++)
+            foreach (ref readonly var star in stars.AsSpan())
+            {
+                if (!Visible(star, tx, ty, minX, maxX, minY, maxY)) continue;
+                var at = new Vector2(tx * TileUnits, ty * TileUnits) + star.Position + shift;
+                var color = Tint.WithAlpha(Tint.A * star.Brightness);
+                n += StarPattern.Emit(v[n..], col[n..], at, star, color);
+            }
+    }
+
+    static bool Visible(in StarPattern.Star star, int tx, int ty, float minX, float maxX, float minY, float maxY)
+    {
+        float x = tx * TileUnits + star.Position.X, y = ty * TileUnits + star.Position.Y;
+        return x + star.Radius >= minX && x - star.Radius <= maxX && y + star.Radius >= minY && y - star.Radius <= maxY;
+    }
+
+    /// <summary>One tile of stars, made once: the same scatter every run.</summary>
+    static class StarPattern
+    {
+        public readonly struct Star(Vector2 position, float radius, float brightness, bool big)
+        {
+            public readonly Vector2 Position = position;
+            public readonly float Radius = radius;
+            public readonly float Brightness = brightness;
+            public readonly bool Big = big;
+        }
+
+        // A small star is a diamond, a big one an octagon.
+        public const int SmallVertices = 6, BigVertices = 18;
+
+        public static readonly Star[] Stars = Make();
+
+        static Star[] Make()
+        {
+            const int count = 90;
+            // The scatter was laid out on a 256-step grid per tile.
+            const float step = TileUnits / 256f;
+            var stars = new Star[count];
+            uint seed = 7;
+            for (int s = 0; s < count; s++)
+            {
+                seed = Hash(seed + (uint)s);
+                int cx = (int)(seed % 256);
+                seed = Hash(seed);
+                int cy = (int)(seed % 256);
+                seed = Hash(seed);
+                float bright = 0.25f + (seed % 100) / 100f * 0.6f;
+                bool big = s % 9 == 0;
+                stars[s] = new Star(new Vector2(cx * step, TileUnits - cy * step), (big ? 1.6f : 0.9f) * step * 1.4f, bright, big);
+            }
+            return stars;
+        }
+
+        public static int Emit(Span<Vector2> v, Span<Color> col, Vector2 at, in Star star, Color color)
+        {
+            float r = star.Radius;
+            if (!star.Big)
+            {
+                Vector2 n = at + new Vector2(0f, r), e = at + new Vector2(r, 0f), s = at - new Vector2(0f, r), w = at - new Vector2(r, 0f);
+                v[0] = n; v[1] = e; v[2] = s;
+                v[3] = n; v[4] = s; v[5] = w;
+                col[..SmallVertices].Fill(color);
+                return SmallVertices;
+            }
+            // Octagon as a fan from its first corner.
+            Span<Vector2> p = stackalloc Vector2[8];
+            for (int i = 0; i < 8; i++)
+            {
+                var (sin, cos) = MathF.SinCos(i * (MathF.PI / 4f) + MathF.PI / 8f);
+                p[i] = at + new Vector2(cos * r, sin * r);
+            }
+            for (int i = 0; i < 6; i++)
+            {
+                v[i * 3] = p[0]; v[i * 3 + 1] = p[i + 1]; v[i * 3 + 2] = p[i + 2];
+            }
+            col[..BigVertices].Fill(color);
+            return BigVertices;
+        }
+
+        static uint Hash(uint x)
+        {
+            x ^= x >> 16; x *= 0x7feb352d; x ^= x >> 15; x *= 0x846ca68b; x ^= x >> 16;
+            return x;
+        }
     }
 }
 

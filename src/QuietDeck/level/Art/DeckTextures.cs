@@ -5,7 +5,7 @@ namespace QuietDeck.Level.Art;
 
 /// <summary>
 /// Textures of the deck, generated once and kept for the run: one plate pattern per floor tint
-/// (a whole room is then one textured quad instead of hundreds of plates) and the star field.
+/// (a whole room is then one textured quad instead of hundreds of plates).
 /// </summary>
 public static class DeckTextures
 {
@@ -16,7 +16,6 @@ public static class DeckTextures
 
     static readonly Dictionary<DeckPalette.FloorTint, Texture> s_Floors = new();
     static readonly object s_Lock = new();
-    static Texture? s_Stars;
 
     public static Texture Floor(DeckPalette.FloorTint tint)
     {
@@ -29,11 +28,6 @@ public static class DeckTextures
             }
             return tex;
         }
-    }
-
-    public static Texture Stars
-    {
-        get { lock (s_Lock) return s_Stars ??= MakeStars(); }
     }
 
     static Texture MakeFloor(DeckPalette.FloorTint tint)
@@ -65,39 +59,6 @@ public static class DeckTextures
                 if (d < 2.2f) c = Color.Lerp(c, bolt, Math.Clamp(2.2f - d, 0f, 1f));
             }
             tex.SetPixel(x, y, c);
-        }
-        tex.Apply();
-        return tex;
-    }
-
-    static Texture MakeStars()
-    {
-        const int size = 256;
-        var tex = new Texture("deck-stars", size, size) { Repeat = true, Smooth = true };
-        for (int i = 0; i < tex.Pixels.Length; i += 4)
-        {
-            tex.Pixels[i] = 255; tex.Pixels[i + 1] = 255; tex.Pixels[i + 2] = 255; tex.Pixels[i + 3] = 0;
-        }
-        uint seed = 7;
-        for (int s = 0; s < 90; s++)
-        {
-            seed = Hash(seed + (uint)s);
-            int cx = (int)(seed % size);
-            seed = Hash(seed);
-            int cy = (int)(seed % size);
-            seed = Hash(seed);
-            float bright = 0.25f + (seed % 100) / 100f * 0.6f;
-            float r = s % 9 == 0 ? 1.6f : 0.9f;
-            for (int dy = -2; dy <= 2; dy++)
-            for (int dx = -2; dx <= 2; dx++)
-            {
-                float d = MathF.Sqrt(dx * dx + dy * dy);
-                float a = Math.Clamp(r - d + 0.5f, 0f, 1f) * bright;
-                if (a <= 0f) continue;
-                int x = (cx + dx + size) % size, y = (cy + dy + size) % size;
-                int idx = (y * size + x) * 4 + 3;
-                tex.Pixels[idx] = (byte)Math.Max(tex.Pixels[idx], (int)(a * 255f));
-            }
         }
         tex.Apply();
         return tex;

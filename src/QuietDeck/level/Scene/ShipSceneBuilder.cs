@@ -100,7 +100,7 @@ public static class ShipSceneBuilder
                 piece.AddComponent(new FloorArt
                 {
                     Texture = tex, Area = r, SortingLayer = SortingLayers.Floor, SortingOrder = DeckOrder.Floor,
-                    CullRadius = HalfDiagonal(r),
+                    CullRadius = HalfDiagonal(r), StaticGroup = DeckOrder.FloorGroup,
                 });
             }
         }
@@ -136,10 +136,10 @@ public static class ShipSceneBuilder
             var group = new SceneObject($"WallArt_{key.Item1}_{key.Item2}", art);
             group.Transform.Position = bounds.Center;
             float cull = HalfDiagonal(bounds);
-            group.AddComponent(new WallArt { Pass = WallPass.Shadow, Edges = edges, SortingLayer = SortingLayers.Floor, SortingOrder = DeckOrder.WallShadow, CullRadius = cull });
-            group.AddComponent(new WallArt { Pass = WallPass.Outline, Walls = rects, SortingLayer = SortingLayers.FloorObjects, SortingOrder = DeckOrder.WallOutline, CullRadius = cull });
-            group.AddComponent(new WallArt { Pass = WallPass.Body, Walls = rects, SortingLayer = SortingLayers.FloorObjects, SortingOrder = DeckOrder.WallBody, CullRadius = cull });
-            group.AddComponent(new WallArt { Pass = WallPass.Cap, Caps = caps, Edges = edges, SortingLayer = SortingLayers.FloorObjects, SortingOrder = DeckOrder.WallCap, CullRadius = cull });
+            group.AddComponent(new WallArt { Pass = WallPass.Shadow, Edges = edges, SortingLayer = SortingLayers.Floor, SortingOrder = DeckOrder.WallShadow, CullRadius = cull, StaticGroup = DeckOrder.FloorGroup });
+            group.AddComponent(new WallArt { Pass = WallPass.Outline, Walls = rects, SortingLayer = SortingLayers.FloorObjects, SortingOrder = DeckOrder.WallOutline, CullRadius = cull, StaticGroup = DeckOrder.WallGroup });
+            group.AddComponent(new WallArt { Pass = WallPass.Body, Walls = rects, SortingLayer = SortingLayers.FloorObjects, SortingOrder = DeckOrder.WallBody, CullRadius = cull, StaticGroup = DeckOrder.WallGroup });
+            group.AddComponent(new WallArt { Pass = WallPass.Cap, Caps = caps, Edges = edges, SortingLayer = SortingLayers.FloorObjects, SortingOrder = DeckOrder.WallCap, CullRadius = cull, StaticGroup = DeckOrder.WallGroup });
         }
     }
 
@@ -156,11 +156,11 @@ public static class ShipSceneBuilder
             switch (kind)
             {
                 case ShipPieceKind.Door:
-                    Child(obj, "Threshold", new ThresholdArt { Size = Across(size, 0.9f), SortingLayer = SortingLayers.Floor, SortingOrder = DeckOrder.FloorMarks });
+                    Child(obj, "Threshold", new ThresholdArt { Size = Across(size, 0.9f), SortingLayer = SortingLayers.Floor, SortingOrder = DeckOrder.FloorMarks, StaticGroup = DeckOrder.FloorGroup });
                     Child(obj, "Leaf", new DoorArt { Size = size, SortingLayer = SortingLayers.FloorObjects, SortingOrder = DeckOrder.DoorLeaves });
                     break;
                 case ShipPieceKind.RoomExit:
-                    Child(obj, "Threshold", new ThresholdArt { Size = size, SortingLayer = SortingLayers.Floor, SortingOrder = DeckOrder.FloorMarks });
+                    Child(obj, "Threshold", new ThresholdArt { Size = size, SortingLayer = SortingLayers.Floor, SortingOrder = DeckOrder.FloorMarks, StaticGroup = DeckOrder.FloorGroup });
                     var shutter = Child(obj, "Shutter", new ShutterArt { Size = size, SortingLayer = SortingLayers.FloorObjects, SortingOrder = DeckOrder.DoorLeaves });
                     // Open until the level says otherwise; the exit code switches it with the passage.
                     shutter.Enabled = false;
