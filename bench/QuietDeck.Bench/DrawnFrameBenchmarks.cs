@@ -21,15 +21,8 @@ public class DrawnFrameBenchmarks
     {
         // Opening a window without a display ends the process, so ask first.
         if (!DesktopPlatform.HasDisplay(out var reason)) throw new InvalidOperationException("no display: " + reason);
-        m_Game = GameSession.Start(() =>
-        {
-            m_Window = DesktopPlatform.OpenWindow("Quiet Deck bench", GameSession.Width, GameSession.Height);
-            // The window paces itself to 60 a second; the measurement wants the frame's own cost.
-            m_Window.FramePacing = false;
-            return m_Window;
-        });
-        m_Game.Play(GameSession.BusiestLevelID);
-        m_Game.Frames(600);
+        m_Game = GameSession.StartDrawnBusiestLevel(out var window);
+        m_Window = window;
         if (!GameSession.LevelRunning) throw new InvalidOperationException("the player was caught standing at the level start");
     }
 

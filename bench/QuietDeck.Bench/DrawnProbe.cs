@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using QuietDeck.Desktop;
-using QuietDeck.Engine.Hosting;
 
 namespace QuietDeck.Bench;
 
@@ -16,15 +15,7 @@ internal static class DrawnProbe
     {
         if (!DesktopPlatform.HasDisplay(out var reason)) { Console.WriteLine("no display: " + reason); return; }
         int frames = args.Length > 1 && int.TryParse(args[1], out int f) && f > 0 ? f : 2000;
-        IWindowBackend? window = null;
-        var game = GameSession.Start(() =>
-        {
-            window = DesktopPlatform.OpenWindow("Quiet Deck bench", GameSession.Width, GameSession.Height);
-            window.FramePacing = false;
-            return window;
-        });
-        game.Play(GameSession.BusiestLevelID);
-        game.Frames(600);
+        var game = GameSession.StartDrawnBusiestLevel(out var window);
         var process = Process.GetCurrentProcess();
         var cpu0 = process.TotalProcessorTime;
         var times = new double[frames];
@@ -38,11 +29,11 @@ internal static class DrawnProbe
         double bytes = (GC.GetAllocatedBytesForCurrentThread() - b0) / (double)frames;
         process.Refresh();
         double cpu = (process.TotalProcessorTime - cpu0).TotalMilliseconds / frames;
-        if (args.Length > 2) { window!.RequestScreenshot(args[2]); game.Frames(1); }
+        if (args.Length > 2) { window.RequestScreenshot(args[2]); game.Frames(1); }
         Array.Sort(times);
         Console.WriteLine($"drawn frame over {frames}: median {times[frames / 2]:F2} ms, quartiles {times[frames / 4]:F2}–{times[frames * 3 / 4]:F2} ms, " +
                           $"process CPU {cpu:F1} ms a frame, {bytes:F1} bytes allocated a frame, level running: {GameSession.LevelRunning}");
         game.Stop();
-        window?.Dispose();
+        window.Dispose();
     }
 }

@@ -1,5 +1,6 @@
 using QuietDeck.Characters;
 using QuietDeck.Core;
+using QuietDeck.Desktop;
 using QuietDeck.Engine;
 using QuietDeck.Engine.Hosting;
 using QuietDeck.Engine.Scenes;
@@ -59,6 +60,25 @@ internal sealed class GameSession
         EventManager.AddListener(MissionEvents.ON_LEVEL_STARTED, session.m_OnLevelStarted);
         session.RunUntil(static () => Managers.IsInit, 600, "the start-up never finished");
         return session;
+    }
+
+    /// <summary>
+    /// The busiest level in the desktop window at the phone's size, its 60 fps pacing off so a
+    /// frame costs what it costs, after ten seconds of play. Needs a display.
+    /// </summary>
+    public static GameSession StartDrawnBusiestLevel(out IWindowBackend window)
+    {
+        IWindowBackend? opened = null;
+        var game = Start(() =>
+        {
+            opened = DesktopPlatform.OpenWindow("Quiet Deck bench", Width, Height);
+            opened.FramePacing = false;
+            return opened;
+        });
+        window = opened!;
+        game.Play(BusiestLevelID);
+        game.Frames(600);
+        return game;
     }
 
     public static MissionManager Mission => Managers.MissionManager!;

@@ -339,6 +339,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
         public Texture2D Picture;
         public bool HasPicture;
         public int Version = int.MinValue;
+        // Whether the group's content can be cached at all, worked out once per version.
+        public int CheckedVersion = int.MinValue;
+        public bool Cacheable;
         public float PixelsPerUnit;
         /// <summary>World position of the picture's top-left corner.</summary>
         public Vector2 Origin;
@@ -366,7 +369,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
             if ((uint)g >= (uint)m_GroupCaches.Length) continue;
             var cache = m_GroupCaches[g] ??= new GroupCache();
             var group = list.StaticGroups[g];
-            if (!CacheStaticGroups || group == null || view.Rotation != 0f || !Cacheable(group))
+            if (group != null && cache.CheckedVersion != c.Count)
+            {
+                cache.Cacheable = Cacheable(group);
+                cache.CheckedVersion = c.Count;
+            }
+            if (!CacheStaticGroups || group == null || view.Rotation != 0f || !cache.Cacheable)
             {
                 cache.Usable = false;
                 continue;
@@ -598,8 +606,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// </summary>
     void CornerTri(in ClipVertex a, in ClipVertex b, in ClipVertex c, bool textured)
     {
-        if (TriangleClip.Inside(a.X, a.Y, m_TargetW, m_TargetH) && TriangleClip.Inside(b.X, b.Y, m_TargetW, m_TargetH)
-            && TriangleClip.Inside(c.X, c.Y, m_TargetW, m_TargetH))
+        if (InTarget(new Vector2(a.X, a.Y)) && InTarget(new Vector2(b.X, b.Y)) && InTarget(new Vector2(c.X, c.Y)))
         {
             Put(a, textured); Put(b, textured); Put(c, textured);
             if (textured) Put(c, textured);

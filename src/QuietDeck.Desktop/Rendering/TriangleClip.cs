@@ -35,7 +35,7 @@ internal static class TriangleClip
     /// <summary>Most corners a triangle cut by four edges can have.</summary>
     public const int MaxCorners = 7;
 
-    /// <summary>Which side of [0, w] x [0, h] the points are all beyond, or none (-1).</summary>
+    /// <summary>Whether all three points lie beyond the same edge of [0, w] x [0, h], so nothing of the triangle shows.</summary>
     public static bool AllOutside(float x0, float y0, float x1, float y1, float x2, float y2, float w, float h)
         => (x0 < 0f && x1 < 0f && x2 < 0f) || (x0 > w && x1 > w && x2 > w)
         || (y0 < 0f && y1 < 0f && y2 < 0f) || (y0 > h && y1 > h && y2 > h);
