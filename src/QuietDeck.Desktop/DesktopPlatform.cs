@@ -22,9 +22,10 @@ public static class DesktopPlatform
 
     /// <summary>
     /// Draws a frame's list in a window from <see cref="OpenWindow"/> the plain way (in list order,
-    /// nothing cached), depth sorted, and with the static groups cached, and counts the pixels where
-    /// each differs from the plain picture. Depth sorting must give the same picture; a cached
-    /// group may sit a fraction of a pixel off, moving a few of its edge pixels by one.
+    /// nothing cached), depth sorted, and depth sorted with the static groups cached (as the game
+    /// draws), and counts the pixels where each differs from the plain picture. Depth sorting must
+    /// give the same picture; a cached group may sit a fraction of a pixel off, moving a few of its
+    /// edge pixels by one.
     /// </summary>
     public static (int DepthDiffering, int CacheDiffering, int Total) CompareDrawPaths(IWindowBackend window, QuietDeck.Engine.Rendering.DrawList list)
         => window is RaylibBackend raylib ? raylib.CompareDrawPaths(list) : throw new ArgumentException("not a desktop window", nameof(window));

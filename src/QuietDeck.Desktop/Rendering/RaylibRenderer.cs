@@ -14,7 +14,7 @@ namespace QuietDeck.Desktop.Rendering;
 /// Turns the engine's render list into Raylib calls. Call <see cref="Draw"/> between BeginDrawing and EndDrawing.
 /// Everything it needs per frame is cached, so a steady frame allocates nothing.
 /// </summary>
-public sealed unsafe class RaylibRenderer : IDisposable
+public sealed unsafe partial class RaylibRenderer : IDisposable
 {
     /// <summary>Font ids the render list uses.</summary>
     public const int RegularFont = 0, BoldFont = 1, SemiBoldFont = 2;
@@ -119,21 +119,27 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Rlgl.EnableDepthTest();
             Rlgl.EnableDepthMask();
             Rlgl.DisableColorBlend();
+            // Static groups take part in both passes: a cached picture's opaque parts here.
+            m_GroupPart = GroupPart.Opaque;
             for (int i = commands.Length - 1; i >= 0; i--)
-                if (m_Opaque[i]) Emit(list, i);
+                if (m_Opaque[i] || (commands[i].Kind == DrawKind.StaticGroup && !m_InRun[i])) Emit(list, i);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
             Rlgl.DisableDepthMask();
+            m_GroupPart = GroupPart.Blended;
             for (int i = 0; i < commands.Length; i++)
-                if (!m_Opaque[i]) Emit(list, i);
+                if (!m_Opaque[i] && !m_InRun[i]) Emit(list, i);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
             Rlgl.DisableDepthTest();
         }
         else
         {
-            for (int i = 0; i < commands.Length; i++) Emit(list, i);
+            m_GroupPart = GroupPart.All;
+            for (int i = 0; i < commands.Length; i++)
+                if (!m_InRun[i]) Emit(list, i);
         }
+        m_GroupPart = GroupPart.All;
         if (m_ActiveClip >= 0) Raylib.EndScissorMode();
         Raylib.EndBlendMode();
     }
@@ -321,171 +327,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
     }
 
-    // ---- Static groups ----
-    //
-    // A group (the deck's floor, its walls) is drawn into a render texture a margin larger than
-    // the screen, at the view's scale, and the frame shows that picture with one quad. It is
-    // drawn again when its content changes, the view leaves the margin, or the scale changes;
-    // while the scale keeps changing, or the view is turned, the group is drawn directly.
-
-    const int CacheMargin = 160;
-
-    sealed class GroupCache
-    {
-        public RenderTexture2D Target;
-        public bool HasTarget;
-        // The picture copied out of the render texture: the software rasteriser samples a texture
-        // that was drawn into far more slowly than one that was uploaded.
-        public Texture2D Picture;
-        public bool HasPicture;
-        public int Version = int.MinValue;
-        // Whether the group's content can be cached at all, worked out once per version.
-        public int CheckedVersion = int.MinValue;
-        public bool Cacheable;
-        public float PixelsPerUnit;
-        /// <summary>World position of the picture's top-left corner.</summary>
-        public Vector2 Origin;
-        public bool Usable;
-    }
-
-    readonly GroupCache?[] m_GroupCaches = new GroupCache?[DrawList.MaxStaticGroups + 1];
-    float m_LastPixelsPerUnit;
-
-    /// <summary>True (the default) keeps static groups in render textures; false draws them directly every frame.</summary>
-    public bool CacheStaticGroups { get; set; } = true;
-
-    void UpdateGroupCaches(DrawList list)
-    {
-        var view = list.WorldView;
-        float ppu = view.PixelsPerUnit;
-        bool steady = ppu == m_LastPixelsPerUnit;
-        m_LastPixelsPerUnit = ppu;
-        var commands = list.Commands;
-        for (int i = 0; i < commands.Length; i++)
-        {
-            ref readonly var c = ref commands[i];
-            if (c.Kind != DrawKind.StaticGroup) continue;
-            int g = c.Start;
-            if ((uint)g >= (uint)m_GroupCaches.Length) continue;
-            var cache = m_GroupCaches[g] ??= new GroupCache();
-            var group = list.StaticGroups[g];
-            if (group != null && cache.CheckedVersion != c.Count)
-            {
-                cache.Cacheable = Cacheable(group);
-                cache.CheckedVersion = c.Count;
-            }
-            if (!CacheStaticGroups || group == null || view.Rotation != 0f || !cache.Cacheable)
-            {
-                cache.Usable = false;
-                continue;
-            }
-            int w = list.ScreenWidth + 2 * CacheMargin, h = list.ScreenHeight + 2 * CacheMargin;
-            if (cache.Usable && cache.Version == c.Count && cache.PixelsPerUnit == ppu && cache.Target.Texture.Width == w
-                && cache.Target.Texture.Height == h && Covers(cache, in view, w, h)) continue;
-            // Redrawing a cache every frame of a zoom costs more than drawing the group directly.
-            if (!steady)
-            {
-                cache.Usable = false;
-                continue;
-            }
-            RenderGroup(cache, group, in view, w, h);
-            cache.Version = c.Count;
-        }
-    }
-
-    static bool Cacheable(DrawList group)
-    {
-        foreach (ref readonly var c in group.Commands)
-            if (c.Kind is DrawKind.ClipBegin or DrawKind.ClipEnd or DrawKind.Blend or DrawKind.StaticGroup || c.Space != DrawSpace.World) return false;
-        return true;
-    }
-
-    static bool Covers(GroupCache cache, in CameraView view, int w, int h)
-    {
-        var tl = view.WorldToScreen(cache.Origin);
-        return tl.X <= 0f && tl.Y <= 0f && tl.X + w >= view.ScreenWidth && tl.Y + h >= view.ScreenHeight;
-    }
-
-    void RenderGroup(GroupCache cache, DrawList group, in CameraView view, int w, int h)
-    {
-        if (!cache.HasTarget || cache.Target.Texture.Width != w || cache.Target.Texture.Height != h)
-        {
-            if (cache.HasTarget) Raylib.UnloadRenderTexture(cache.Target);
-            cache.Target = Raylib.LoadRenderTexture(w, h);
-            cache.HasTarget = Raylib.IsRenderTextureValid(cache.Target);
-            if (!cache.HasTarget) { cache.Usable = false; return; }
-            Raylib.SetTextureFilter(cache.Target.Texture, TextureFilter.Point);
-        }
-        float ppu = view.PixelsPerUnit;
-        // The picture's top-left corner sits on a whole pixel, the margin's width off the screen's.
-        cache.Origin = view.ScreenToWorld(new Vector2(-CacheMargin, -CacheMargin));
-        cache.PixelsPerUnit = ppu;
-        var cacheView = new CameraView
-        {
-            Center = cache.Origin + new Vector2(w * 0.5f / ppu, -h * 0.5f / ppu),
-            OrthographicSize = h * 0.5f / ppu,
-            ScreenWidth = w,
-            ScreenHeight = h,
-        };
-        float halfW = w * 0.5f / ppu, halfH = h * 0.5f / ppu;
-
-        Raylib.BeginTextureMode(cache.Target);
-        Rlgl.DisableBackfaceCulling();
-        Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
-        // Colour blends as usual; coverage adds up, so the picture comes out premultiplied.
-        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
-        Raylib.BeginBlendMode(Raylib_cs.BlendMode.CustomSeparate);
-        m_Depth = -0.5f;
-        m_TargetW = w;
-        m_TargetH = h;
-        var commands = group.Commands;
-        for (int i = 0; i < commands.Length; i++)
-            if (Near(group, in commands[i], cacheView.Center, halfW, halfH)) EmitCommand(group, i, in cacheView);
-        Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
-        var image = Raylib.LoadImageFromTexture(cache.Target.Texture);
-        if (cache.HasPicture && (cache.Picture.Width != image.Width || cache.Picture.Height != image.Height))
-        {
-            Raylib.UnloadTexture(cache.Picture);
-            cache.HasPicture = false;
-        }
-        if (!cache.HasPicture)
-        {
-            cache.Picture = Raylib.LoadTextureFromImage(image);
-            cache.HasPicture = Raylib.IsTextureValid(cache.Picture);
-            if (cache.HasPicture) Raylib.SetTextureFilter(cache.Picture, TextureFilter.Point);
-        }
-        else Raylib.UpdateTexture(cache.Picture, image.Data);
-        Raylib.UnloadImage(image);
-        cache.Usable = cache.HasPicture;
-    }
-
-    void DrawStaticGroup(DrawList list, in DrawCommand c)
-    {
-        int g = c.Start;
-        var group = (uint)g < (uint)list.StaticGroups.Length ? list.StaticGroups[g] : null;
-        if (group == null) return;
-        var view = list.WorldView;
-        var cache = (uint)g < (uint)m_GroupCaches.Length ? m_GroupCaches[g] : null;
-        if (cache is { Usable: true })
-        {
-            SetBlend(Blend.Premultiplied);
-            var tex = cache.Picture;
-            var tl = view.WorldToScreen(cache.Origin);
-            // Only the part on screen: the rasteriser clips anything crossing the screen's edge
-            // the slow way. The picture read back from the render texture is upside down.
-            float sx = -tl.X, sy = -tl.Y, sw = view.ScreenWidth, sh = view.ScreenHeight;
-            TexturedQuad(tex.Id, tex.Width, tex.Height, Vector2.Zero, new Vector2(0f, sh), new Vector2(sw, sh), new Vector2(sw, 0f),
-                sx, tex.Height - sy, sx + sw, tex.Height - sy - sh, new RlColor(255, 255, 255, 255));
-            return;
-        }
-        SetBlend(Blend.Alpha);
-        var half = view.HalfExtents;
-        var commands = group.Commands;
-        for (int i = 0; i < commands.Length; i++)
-            if (Near(group, in commands[i], view.Center, half.X, half.Y)) EmitCommand(group, i, in view);
-    }
-
     /// <summary>Whether a world command may touch the box around <paramref name="center"/> (a rough test: it only saves work).</summary>
     static bool Near(DrawList list, in DrawCommand c, Vector2 center, float halfW, float halfH)
     {
@@ -560,12 +401,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     }
 
     /// <summary>Points on a circle of this radius in pixels, so no chord strays more than half a pixel from the arc.</summary>
-    internal static int CircleSegments(float radiusPixels)
-    {
-        if (radiusPixels <= 1f) return 6;
-        float halfStep = MathF.Acos(1f - MathF.Min(1f, 0.5f / radiusPixels));
-        return Math.Clamp((int)MathF.Ceiling(MathF.PI / halfStep), 6, 96);
-    }
+    internal static int CircleSegments(float radiusPixels) => Shapes.CircleSegments(radiusPixels, 6, 96);
 
     void V(Vector2 p) => Rlgl.Vertex3f(p.X, p.Y, m_Depth);
 

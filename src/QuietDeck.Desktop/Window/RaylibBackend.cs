@@ -109,9 +109,10 @@ public sealed class RaylibBackend : IWindowBackend
         bool depth = m_Renderer.DepthSorted, cache = m_Renderer.CacheStaticGroups;
         try
         {
-            // Twice with the caches on: the first may still be filling them.
-            Raylib.UnloadImage(Capture(list, false, true));
-            var cached = Capture(list, false, true);
+            // Twice with the caches on: the first may still be filling them. Cached with depth
+            // sorting, as the game draws: the pictures' opaque parts go into the opaque pass.
+            Raylib.UnloadImage(Capture(list, true, true));
+            var cached = Capture(list, true, true);
             var sorted = Capture(list, true, false);
             var plain = Capture(list, false, false);
             try

@@ -28,6 +28,17 @@ public readonly struct LocalToWorld
 /// <summary>Outlines of shapes as point lists, for shapes the backend has no rotated primitive for.</summary>
 public static class Shapes
 {
+    /// <summary>
+    /// Points on a circle of this radius in pixels so that no chord strays more than half a
+    /// pixel from the arc, kept within [<paramref name="min"/>, <paramref name="max"/>].
+    /// </summary>
+    public static int CircleSegments(float radiusPixels, int min, int max)
+    {
+        if (!(radiusPixels > 1f)) return min;
+        float halfStep = MathF.Acos(1f - MathF.Min(1f, 0.5f / radiusPixels));
+        return (int)Math.Clamp(MathF.Ceiling(MathF.PI / halfStep), min, max);
+    }
+
     public const int CornerSegments = 6;
     /// <summary>Points <see cref="RoundedRect"/> writes at most.</summary>
     public const int RoundedRectPoints = 4 * (CornerSegments + 1);

@@ -24,9 +24,43 @@ public sealed class ShapeAttachment : Attachment
         public readonly Vector2[]? Outline;
         public readonly Color FillColor;
         public readonly Color OutlineColor;
-        public Part(Vector2[] fill, Vector2[]? outline, Color fillColor, Color outlineColor)
-        { Fill = fill; Outline = outline; FillColor = fillColor; OutlineColor = outlineColor; }
+        /// <summary>Radius of the part's curves in bone units; 0 for straight-sided parts.</summary>
+        public readonly float CurveRadius;
+        /// <summary>Points per full turn of <see cref="Fill"/>'s curves.</summary>
+        public readonly int Segments;
+        /// <summary>The same part with half as many points on its curves, down to the fewest; null when there is none.</summary>
+        public readonly Part[]? Coarser;
+        public Part(Vector2[] fill, Vector2[]? outline, Color fillColor, Color outlineColor, float curveRadius = 0f, int segments = 0, Part[]? coarser = null)
+        {
+            Fill = fill; Outline = outline; FillColor = fillColor; OutlineColor = outlineColor;
+            CurveRadius = curveRadius; Segments = segments; Coarser = coarser;
+        }
+
+        public int VertexCount => (Fill.Length - 2) * 3 + (Outline != null ? (Outline.Length - 2) * 3 : 0);
+
+        /// <summary>
+        /// The coarsest version whose chords stay within half a pixel of the curves when a bone
+        /// unit is <paramref name="pixelsPerUnit"/> pixels on screen.
+        /// </summary>
+        public Part AtScale(float pixelsPerUnit)
+        {
+            if (Coarser == null) return this;
+            int needed = SegmentsFor(CurveRadius * pixelsPerUnit);
+            // Coarser holds ever fewer segments; take the last that still has enough.
+            var best = this;
+            foreach (var p in Coarser)
+            {
+                if (p.Segments < needed) break;
+                best = p;
+            }
+            return best;
+        }
     }
+
+    static int SegmentsFor(float radiusPixels) => Shapes.CircleSegments(radiusPixels, MinSegments, 1024);
+
+    /// <summary>The fewest points per full turn a round part is drawn with.</summary>
+    public const int MinSegments = 8;
 
     readonly List<Part> m_Parts = new(2);
     int m_VertexCount;
@@ -34,11 +68,11 @@ public sealed class ShapeAttachment : Attachment
     /// <summary>Outline colour and width used by the parts that follow; width 0 draws none.</summary>
     public Color OutlineColor { get; set; }
     public float OutlineWidth { get; set; }
-    /// <summary>Points per full circle for round shapes.</summary>
+    /// <summary>Points per full circle for round shapes (at the finest; small on screen, fewer are drawn).</summary>
     public int Segments { get; set; } = 20;
 
     internal IReadOnlyList<Part> Parts => m_Parts;
-    /// <summary>Triangle vertices this attachment emits.</summary>
+    /// <summary>Triangle vertices this attachment emits at its finest.</summary>
     public int VertexCount => m_VertexCount;
 
     public ShapeAttachment(string name, Color outlineColor = default, float outlineWidth = 0f) : base(name)
@@ -49,9 +83,29 @@ public sealed class ShapeAttachment : Attachment
 
     ShapeAttachment Add(Vector2[] fill, Vector2[]? outline, Color color)
     {
-        m_Parts.Add(new Part(fill, outline, color, OutlineColor));
-        m_VertexCount += (fill.Length - 2) * 3;
-        if (outline != null) m_VertexCount += (outline.Length - 2) * 3;
+        var part = new Part(fill, outline, color, OutlineColor);
+        m_Parts.Add(part);
+        m_VertexCount += part.VertexCount;
+        return this;
+    }
+
+    /// <summary>
+    /// Adds a round part built by <paramref name="build"/> (segments per full turn → fill, outline)
+    /// at this attachment's segments and at every halving of them down to the fewest.
+    /// </summary>
+    ShapeAttachment AddRound(float curveRadius, Func<int, (Vector2[] Fill, Vector2[]? Outline)> build, Color color)
+    {
+        int top = Math.Max(MinSegments, Segments);
+        var coarser = new List<Part>();
+        for (int n = top / 2; n >= MinSegments; n /= 2)
+        {
+            var (f, o) = build(n);
+            coarser.Add(new Part(f, o, color, OutlineColor, curveRadius, n));
+        }
+        var (fill, outline) = build(top);
+        var part = new Part(fill, outline, color, OutlineColor, curveRadius, top, coarser.Count > 0 ? coarser.ToArray() : null);
+        m_Parts.Add(part);
+        m_VertexCount += part.VertexCount;
         return this;
     }
 
@@ -70,26 +124,31 @@ public sealed class ShapeAttachment : Attachment
 
     public ShapeAttachment Ellipse(Vector2 center, float radiusX, float radiusY, float rotation, Color color)
     {
-        int n = Math.Max(8, Segments);
-        var fill = EllipsePoints(center, radiusX, radiusY, rotation, n);
-        var outline = HasOutline ? EllipsePoints(center, radiusX + OutlineWidth, radiusY + OutlineWidth, rotation, n) : null;
-        return Add(fill, outline, color);
+        float grow = HasOutline ? OutlineWidth : 0f;
+        return AddRound(MathF.Max(radiusX, radiusY) + grow, n => (EllipsePoints(center, radiusX, radiusY, rotation, n),
+            HasOutline ? EllipsePoints(center, radiusX + OutlineWidth, radiusY + OutlineWidth, rotation, n) : null), color);
     }
 
     /// <summary>A rectangle with round corners; rotation in degrees about its centre.</summary>
     public ShapeAttachment RoundedRect(Vector2 center, Vector2 size, float radius, Color color, float rotation = 0f)
     {
-        var fill = RoundedRectPoints(center, size, radius, rotation);
-        var outline = HasOutline ? RoundedRectPoints(center, size + new Vector2(OutlineWidth * 2), radius + OutlineWidth, rotation) : null;
-        return Add(fill, outline, color);
+        float corner = Math.Clamp(radius, 0f, MathF.Min(size.X, size.Y) * 0.5f);
+        if (corner <= 0f)
+        {
+            var fill = RoundedRectPoints(center, size, 0f, rotation, Segments);
+            return Add(fill, HasOutline ? RoundedRectPoints(center, size + new Vector2(OutlineWidth * 2), OutlineWidth, rotation, Segments) : null, color);
+        }
+        float grow = HasOutline ? OutlineWidth : 0f;
+        return AddRound(corner + grow, n => (RoundedRectPoints(center, size, radius, rotation, n),
+            HasOutline ? RoundedRectPoints(center, size + new Vector2(OutlineWidth * 2), radius + OutlineWidth, rotation, n) : null), color);
     }
 
     /// <summary>A stadium from one end centre to the other.</summary>
     public ShapeAttachment Capsule(Vector2 from, Vector2 to, float radius, Color color)
     {
-        var fill = CapsulePoints(from, to, radius);
-        var outline = HasOutline ? CapsulePoints(from, to, radius + OutlineWidth) : null;
-        return Add(fill, outline, color);
+        float grow = HasOutline ? OutlineWidth : 0f;
+        return AddRound(radius + grow, n => (CapsulePoints(from, to, radius, n),
+            HasOutline ? CapsulePoints(from, to, radius + OutlineWidth, n) : null), color);
     }
 
     /// <summary>A straight stroke with square ends.</summary>
@@ -102,7 +161,7 @@ public sealed class ShapeAttachment : Attachment
         return Polygon(color, from + n, to + n, to - n, from - n);
     }
 
-    int ArcSegments(float sweepDegrees) => Math.Max(2, (int)MathF.Ceiling(Math.Max(8, Segments) * sweepDegrees / 360f));
+    static int ArcSegments(int segments, float sweepDegrees) => Math.Max(2, (int)MathF.Ceiling(Math.Max(MinSegments, segments) * sweepDegrees / 360f));
 
     static Vector2[] EllipsePoints(Vector2 c, float rx, float ry, float rotation, int n)
     {
@@ -116,11 +175,11 @@ public sealed class ShapeAttachment : Attachment
         return pts;
     }
 
-    Vector2[] RoundedRectPoints(Vector2 c, Vector2 size, float radius, float rotation)
+    static Vector2[] RoundedRectPoints(Vector2 c, Vector2 size, float radius, float rotation, int segments)
     {
         var half = size * 0.5f;
         radius = Math.Clamp(radius, 0f, MathF.Min(half.X, half.Y));
-        int per = radius > 0 ? ArcSegments(90f) : 0;
+        int per = radius > 0 ? ArcSegments(segments, 90f) : 0;
         var pts = new Vector2[(per + 1) * 4];
         int k = 0;
         Span<Vector2> corners = [new(half.X - radius, half.Y - radius), new(-half.X + radius, half.Y - radius),
@@ -137,11 +196,11 @@ public sealed class ShapeAttachment : Attachment
         return pts;
     }
 
-    Vector2[] CapsulePoints(Vector2 from, Vector2 to, float radius)
+    static Vector2[] CapsulePoints(Vector2 from, Vector2 to, float radius, int segments)
     {
         var d = to - from;
         float angle = d.LengthSquared() < 1e-12f ? 0f : MathF.Atan2(d.Y, d.X);
-        int per = ArcSegments(180f);
+        int per = ArcSegments(segments, 180f);
         var pts = new Vector2[(per + 1) * 2];
         int k = 0;
         for (int i = 0; i <= per; i++)

@@ -152,21 +152,25 @@ public sealed class SkeletonRenderer : Renderer
 
     static void DrawShape(ShapeAttachment shape, Bone bone, Color color, DrawList list)
     {
-        int count = shape.VertexCount;
+        var parts = shape.Parts;
+        if (parts.Count == 0) return;
+        // Round parts as finely as their size on screen needs.
+        float ppu = (list.CurrentSpace == DrawSpace.World ? list.WorldView.PixelsPerUnit : 1f) * MathF.Sqrt(MathF.Abs(bone.A * bone.D - bone.B * bone.C));
+        int count = 0;
+        for (int p = 0; p < parts.Count; p++) count += parts[p].AtScale(ppu).VertexCount;
         if (count == 0) return;
         list.AddTriangles(count, out var v, out var c);
         int k = 0;
-        var parts = shape.Parts;
         var outlineTint = new Color(1f, 1f, 1f, color.A);
         // outlines first so the fills of one piece sit on one silhouette
         for (int p = 0; p < parts.Count; p++)
         {
-            var part = parts[p];
+            var part = parts[p].AtScale(ppu);
             if (part.Outline != null) k = Fan(part.Outline, bone, part.OutlineColor * outlineTint, v, c, k);
         }
         for (int p = 0; p < parts.Count; p++)
         {
-            var part = parts[p];
+            var part = parts[p].AtScale(ppu);
             k = Fan(part.Fill, bone, part.FillColor * color, v, c, k);
         }
     }

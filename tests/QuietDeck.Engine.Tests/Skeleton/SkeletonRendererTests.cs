@@ -113,4 +113,39 @@ public class SkeletonRendererTests
         // the clip keeps pace with the state rather than running twice as fast
         Assert.Equal(animator.StateTime, body.State.GetCurrent(0)!.TrackTime, 3);
     }
+
+    [Theory]
+    // Camera half-heights: the figure small, middling and large on screen.
+    [InlineData(40f)]
+    [InlineData(4f)]
+    [InlineData(0.3f)]
+    public void Round_parts_are_drawn_as_finely_as_their_size_on_screen_needs(float orthographicSize)
+    {
+        var f = new Core.EngineFixture();
+        var camera = new SceneObject("cam").AddComponent<Camera>();
+        camera.OrthographicSize = orthographicSize;
+        const float radius = 0.5f;
+        var data = new SkeletonData("disc");
+        data.AddBone("root", null);
+        data.AddSlot("disc", "root", "disc");
+        data.SetDefaultAttachment("disc", "disc", new ShapeAttachment("disc") { Segments = 64 }.Circle(Vector2.Zero, radius, Color.White)
+            .Polygon(Color.Black, new Vector2(0f, 0f), new Vector2(0.1f, 0f), new Vector2(0f, 0.1f)));
+        var o = new SceneObject("fig");
+        o.AddComponent<AnimatedSkeleton>().Initialize(data);
+        o.AddComponent<SkeletonRenderer>();
+        f.Frames(1);
+
+        var list = RenderSystem.DrawList;
+        var tris = list.Commands.ToArray().Single(c => c.Kind == DrawKind.Triangles);
+        // The circle's fan, then the triangle, which is never thinned.
+        int circlePoints = (tris.Count - 3) / 3 + 2;
+        float radiusPixels = radius * list.WorldView.PixelsPerUnit;
+        // Every chord within half a pixel of the curve, and no more than twice the points that needs.
+        float chordError = radiusPixels * (1f - MathF.Cos(MathF.PI / circlePoints));
+        Assert.True(chordError <= 0.5f || circlePoints == 64, $"{circlePoints} points: chords {chordError} px off");
+        int needed = Shapes.CircleSegments(radiusPixels, ShapeAttachment.MinSegments, 1024);
+        Assert.True(circlePoints < 2 * needed || circlePoints == ShapeAttachment.MinSegments, $"{circlePoints} points where {needed} will do");
+        var v = list.Vertices.Slice(tris.Start, tris.Count);
+        for (int i = 0; i < v.Length - 3; i++) Assert.Equal(radius, v[i].Length(), 3);
+    }
 }

@@ -1,0 +1,258 @@
+using System.Numerics;
+using QuietDeck.Engine.Rendering;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace QuietDeck.Desktop.Rendering;
+
+// Static groups (the deck's floor, its walls) are drawn into a render texture a margin larger
+// than the screen, at the view's scale, and the frame shows that picture. Groups that follow
+// each other in the list with nothing between share one picture. It is drawn again when a
+// group's content changes, the view leaves the margin, or the scale changes; while the scale
+// keeps changing, or the view is turned, the groups are drawn directly.
+//
+// Filling pixels is what the software rasteriser spends most on, and a blended screen-sized
+// picture is the dearest fill of the frame. So the picture is cut into rectangles of tiles that
+// are fully opaque (drawn in the opaque pass: no blending, and they hide what lies behind),
+// fully clear (not drawn) or mixed (blended).
+public sealed unsafe partial class RaylibRenderer
+{
+    const int CacheMargin = 160;
+
+    sealed class GroupCache
+    {
+        public RenderTexture2D Target;
+        public bool HasTarget;
+        // The picture copied out of the render texture: the software rasteriser samples a texture
+        // that was drawn into far more slowly than one that was uploaded.
+        public Texture2D Picture;
+        public bool HasPicture;
+        // The groups drawn into the picture, in order, with the versions they had.
+        public readonly int[] Members = new int[DrawList.MaxStaticGroups];
+        public readonly int[] Versions = new int[DrawList.MaxStaticGroups];
+        public int MemberCount;
+        public float PixelsPerUnit;
+        /// <summary>World position of the picture's top-left corner.</summary>
+        public Vector2 Origin;
+        public bool Usable;
+        /// <summary>The picture's opaque and mixed parts, in its pixels (y down).</summary>
+        public readonly List<PicturePart> Parts = new();
+    }
+
+    // Caches by the first group of the run they draw.
+    readonly GroupCache?[] m_GroupCaches = new GroupCache?[DrawList.MaxStaticGroups + 1];
+    // Whether a group's content can be cached at all, worked out once per version.
+    readonly int[] m_CheckedVersion = Enumerable.Repeat(int.MinValue, DrawList.MaxStaticGroups + 1).ToArray();
+    readonly bool[] m_Cacheable = new bool[DrawList.MaxStaticGroups + 1];
+    // Per command of the frame: a group drawn by the cache of the group just before it.
+    bool[] m_InRun = new bool[1024];
+    float m_LastPixelsPerUnit;
+    // Which part of a cached picture the current pass draws.
+    GroupPart m_GroupPart = GroupPart.All;
+
+    enum GroupPart : byte { All, Opaque, Blended }
+
+    readonly PictureCutter m_Cutter = new();
+
+    /// <summary>True (the default) keeps static groups in render textures; false draws them directly every frame.</summary>
+    public bool CacheStaticGroups { get; set; } = true;
+
+    void UpdateGroupCaches(DrawList list)
+    {
+        var view = list.WorldView;
+        float ppu = view.PixelsPerUnit;
+        bool steady = ppu == m_LastPixelsPerUnit;
+        m_LastPixelsPerUnit = ppu;
+        var commands = list.Commands;
+        if (m_InRun.Length < commands.Length) m_InRun = new bool[Math.Max(commands.Length, m_InRun.Length * 2)];
+        Array.Clear(m_InRun, 0, commands.Length);
+        for (int i = 0; i < commands.Length; i++)
+        {
+            if (commands[i].Kind != DrawKind.StaticGroup) continue;
+            int end = i + 1;
+            while (end < commands.Length && commands[end].Kind == DrawKind.StaticGroup && end - i < DrawList.MaxStaticGroups) end++;
+            UpdateRun(list, i, end, in view, ppu, steady);
+            i = end - 1;
+        }
+    }
+
+    /// <summary>The cache of the groups of commands [start, end), which follow each other in the list.</summary>
+    void UpdateRun(DrawList list, int start, int end, in CameraView view, float ppu, bool steady)
+    {
+        var commands = list.Commands;
+        int head = commands[start].Start;
+        if ((uint)head >= (uint)m_GroupCaches.Length) return;
+        var cache = m_GroupCaches[head] ??= new GroupCache();
+        bool cacheable = CacheStaticGroups && view.Rotation == 0f;
+        bool same = cache.MemberCount == end - start;
+        for (int i = start; i < end && cacheable; i++)
+        {
+            int g = commands[i].Start;
+            var group = (uint)g < (uint)list.StaticGroups.Length ? list.StaticGroups[g] : null;
+            if (group == null) { cacheable = false; break; }
+            if (m_CheckedVersion[g] != commands[i].Count)
+            {
+                m_Cacheable[g] = Cacheable(group);
+                m_CheckedVersion[g] = commands[i].Count;
+            }
+            cacheable &= m_Cacheable[g];
+            same &= cache.Members[i - start] == g && cache.Versions[i - start] == commands[i].Count;
+        }
+        if (!cacheable)
+        {
+            cache.Usable = false;
+            return;
+        }
+        int w = list.ScreenWidth + 2 * CacheMargin, h = list.ScreenHeight + 2 * CacheMargin;
+        bool fresh = cache.Usable && same && cache.PixelsPerUnit == ppu && cache.Target.Texture.Width == w
+                     && cache.Target.Texture.Height == h && Covers(cache, in view, w, h);
+        // Redrawing a cache every frame of a zoom costs more than drawing the groups directly.
+        if (!fresh && !steady) cache.Usable = false;
+        else if (!fresh)
+        {
+            cache.MemberCount = end - start;
+            for (int i = start; i < end; i++)
+            {
+                cache.Members[i - start] = commands[i].Start;
+                cache.Versions[i - start] = commands[i].Count;
+            }
+            RenderGroups(cache, list, in view, w, h);
+        }
+        for (int i = start + 1; i < end; i++)
+        {
+            m_InRun[i] = cache.Usable;
+            // A group inside a run has no picture of its own this frame.
+            if (m_GroupCaches[commands[i].Start] is { } own) own.Usable = false;
+        }
+    }
+
+    static bool Cacheable(DrawList group)
+    {
+        foreach (ref readonly var c in group.Commands)
+            if (c.Kind is DrawKind.ClipBegin or DrawKind.ClipEnd or DrawKind.Blend or DrawKind.StaticGroup || c.Space != DrawSpace.World) return false;
+        return true;
+    }
+
+    static bool Covers(GroupCache cache, in CameraView view, int w, int h)
+    {
+        var tl = view.WorldToScreen(cache.Origin);
+        return tl.X <= 0f && tl.Y <= 0f && tl.X + w >= view.ScreenWidth && tl.Y + h >= view.ScreenHeight;
+    }
+
+    void RenderGroups(GroupCache cache, DrawList list, in CameraView view, int w, int h)
+    {
+        if (!cache.HasTarget || cache.Target.Texture.Width != w || cache.Target.Texture.Height != h)
+        {
+            if (cache.HasTarget) Raylib.UnloadRenderTexture(cache.Target);
+            cache.Target = Raylib.LoadRenderTexture(w, h);
+            cache.HasTarget = Raylib.IsRenderTextureValid(cache.Target);
+            if (!cache.HasTarget) { cache.Usable = false; return; }
+            Raylib.SetTextureFilter(cache.Target.Texture, TextureFilter.Point);
+        }
+        float ppu = view.PixelsPerUnit;
+        // The picture's top-left corner sits on a whole pixel, the margin's width off the screen's.
+        cache.Origin = view.ScreenToWorld(new Vector2(-CacheMargin, -CacheMargin));
+        cache.PixelsPerUnit = ppu;
+        var cacheView = new CameraView
+        {
+            Center = cache.Origin + new Vector2(w * 0.5f / ppu, -h * 0.5f / ppu),
+            OrthographicSize = h * 0.5f / ppu,
+            ScreenWidth = w,
+            ScreenHeight = h,
+        };
+        float halfW = w * 0.5f / ppu, halfH = h * 0.5f / ppu;
+
+        Raylib.BeginTextureMode(cache.Target);
+        Rlgl.DisableBackfaceCulling();
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+        // Colour blends as usual; coverage adds up, so the picture comes out premultiplied.
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        Raylib.BeginBlendMode(Raylib_cs.BlendMode.CustomSeparate);
+        m_Depth = -0.5f;
+        m_TargetW = w;
+        m_TargetH = h;
+        for (int m = 0; m < cache.MemberCount; m++)
+        {
+            var group = list.StaticGroups[cache.Members[m]]!;
+            var commands = group.Commands;
+            for (int i = 0; i < commands.Length; i++)
+                if (Near(group, in commands[i], cacheView.Center, halfW, halfH)) EmitCommand(group, i, in cacheView);
+        }
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        var image = Raylib.LoadImageFromTexture(cache.Target.Texture);
+        if (cache.HasPicture && (cache.Picture.Width != image.Width || cache.Picture.Height != image.Height))
+        {
+            Raylib.UnloadTexture(cache.Picture);
+            cache.HasPicture = false;
+        }
+        if (!cache.HasPicture)
+        {
+            cache.Picture = Raylib.LoadTextureFromImage(image);
+            cache.HasPicture = Raylib.IsTextureValid(cache.Picture);
+            if (cache.HasPicture) Raylib.SetTextureFilter(cache.Picture, TextureFilter.Point);
+        }
+        else Raylib.UpdateTexture(cache.Picture, image.Data);
+        if (image.Format == PixelFormat.UncompressedR8G8B8A8)
+            m_Cutter.Cut(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height, cache.Parts);
+        else
+        {
+            cache.Parts.Clear();
+            cache.Parts.Add(new PicturePart(0, 0, image.Width, image.Height, PictureCutter.Kind.Mixed));
+        }
+        Raylib.UnloadImage(image);
+        cache.Usable = cache.HasPicture;
+    }
+
+    /// <summary>
+    /// A static group's command: its cached picture (the part the pass draws) when there is one,
+    /// otherwise its members drawn directly.
+    /// </summary>
+    void DrawStaticGroup(DrawList list, in DrawCommand c)
+    {
+        int g = c.Start;
+        var group = (uint)g < (uint)list.StaticGroups.Length ? list.StaticGroups[g] : null;
+        if (group == null) return;
+        var view = list.WorldView;
+        var cache = (uint)g < (uint)m_GroupCaches.Length ? m_GroupCaches[g] : null;
+        if (cache is { Usable: true })
+        {
+            DrawPicture(cache, in view);
+            return;
+        }
+        if (m_GroupPart == GroupPart.Opaque) return;
+        SetBlend(Blend.Alpha);
+        var half = view.HalfExtents;
+        var commands = group.Commands;
+        for (int i = 0; i < commands.Length; i++)
+            if (Near(group, in commands[i], view.Center, half.X, half.Y)) EmitCommand(group, i, in view);
+    }
+
+    void DrawPicture(GroupCache cache, in CameraView view)
+    {
+        // The opaque pass has blending off; anywhere else the premultiplied picture blends.
+        if (m_GroupPart != GroupPart.Opaque) SetBlend(Blend.Premultiplied);
+        var tex = cache.Picture;
+        var tl = view.WorldToScreen(cache.Origin);
+        float sw = view.ScreenWidth, sh = view.ScreenHeight;
+        var white = new RlColor(255, 255, 255, 255);
+        foreach (var p in cache.Parts)
+        {
+            bool draw = m_GroupPart switch
+            {
+                GroupPart.Opaque => p.Kind == PictureCutter.Kind.Opaque,
+                GroupPart.Blended => p.Kind == PictureCutter.Kind.Mixed,
+                _ => true,
+            };
+            if (!draw) continue;
+            // Only the part on screen: the rasteriser clips anything crossing the screen's edge
+            // the slow way. The picture read back from the render texture is upside down.
+            float x0 = MathF.Max(0f, tl.X + p.X0), y0 = MathF.Max(0f, tl.Y + p.Y0);
+            float x1 = MathF.Min(sw, tl.X + p.X1), y1 = MathF.Min(sh, tl.Y + p.Y1);
+            if (x0 >= x1 || y0 >= y1) continue;
+            float u0 = x0 - tl.X, u1 = x1 - tl.X, v0 = tex.Height - (y0 - tl.Y), v1 = tex.Height - (y1 - tl.Y);
+            TexturedQuad(tex.Id, tex.Width, tex.Height, new Vector2(x0, y0), new Vector2(x0, y1), new Vector2(x1, y1), new Vector2(x1, y0),
+                u0, v0, u1, v1, white);
+        }
+    }
+}
