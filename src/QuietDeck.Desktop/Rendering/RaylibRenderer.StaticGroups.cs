@@ -11,10 +11,11 @@ namespace QuietDeck.Desktop.Rendering;
 // group's content changes, the view leaves the margin, or the scale changes; while the scale
 // keeps changing, or the view is turned, the groups are drawn directly.
 //
-// Filling pixels is what the software rasteriser spends most on, and a blended screen-sized
-// picture is the dearest fill of the frame. So the picture is cut into rectangles of tiles that
-// are fully opaque (drawn in the opaque pass: no blending, and they hide what lies behind),
-// fully clear (not drawn) or mixed (blended).
+// Filling pixels is what the software rasteriser spends most on, and a screen-sized picture is
+// the dearest fill of the frame. So the picture is cut into rectangles of tiles that are fully
+// opaque (copied as they are: no blending, no depth, no tint), fully clear (not drawn) or mixed
+// (blended), and the first cached picture goes out before the depth-sorted passes, after only
+// what lies behind it.
 public sealed unsafe partial class RaylibRenderer
 {
     const int CacheMargin = 160;
@@ -50,7 +51,7 @@ public sealed unsafe partial class RaylibRenderer
     // Which part of a cached picture the current pass draws.
     GroupPart m_GroupPart = GroupPart.All;
 
-    enum GroupPart : byte { All, Opaque, Blended }
+    enum GroupPart : byte { All, Opaque, Blended, Backdrop }
 
     readonly PictureCutter m_Cutter = new();
 
@@ -162,6 +163,7 @@ public sealed unsafe partial class RaylibRenderer
         };
         float halfW = w * 0.5f / ppu, halfH = h * 0.5f / ppu;
 
+        FlushBatch();
         Raylib.BeginTextureMode(cache.Target);
         Rlgl.DisableBackfaceCulling();
         Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
@@ -178,6 +180,7 @@ public sealed unsafe partial class RaylibRenderer
             for (int i = 0; i < commands.Length; i++)
                 if (Near(group, in commands[i], cacheView.Center, halfW, halfH)) EmitCommand(group, i, in cacheView);
         }
+        FlushBatch();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         var image = Raylib.LoadImageFromTexture(cache.Target.Texture);
@@ -228,23 +231,58 @@ public sealed unsafe partial class RaylibRenderer
             if (Near(group, in commands[i], view.Center, half.X, half.Y)) EmitCommand(group, i, in view);
     }
 
+    /// <summary>The command of the first static group drawn from a cached picture, or -1.</summary>
+    int FirstCachedGroup(DrawList list)
+    {
+        var commands = list.Commands;
+        for (int i = 0; i < commands.Length; i++)
+            if (commands[i].Kind == DrawKind.StaticGroup && !m_InRun[i] && (uint)commands[i].Start < (uint)m_GroupCaches.Length
+                && m_GroupCaches[commands[i].Start] is { Usable: true })
+                return i;
+        return -1;
+    }
+
     void DrawPicture(GroupCache cache, in CameraView view)
     {
-        // The opaque pass has blending off; anywhere else the premultiplied picture blends.
-        if (m_GroupPart != GroupPart.Opaque) SetBlend(Blend.Premultiplied);
+        switch (m_GroupPart)
+        {
+            // Blending is off in the opaque pass.
+            case GroupPart.Opaque:
+                DrawParts(cache, in view, PictureCutter.Kind.Opaque);
+                break;
+            case GroupPart.Blended:
+                SetBlend(Blend.Premultiplied);
+                DrawParts(cache, in view, PictureCutter.Kind.Mixed);
+                break;
+            case GroupPart.Backdrop:
+                FlushBatch();
+                Rlgl.DisableColorBlend();
+                // As they are: no blending, no depth, no tint.
+                m_Copying = true;
+                DrawParts(cache, in view, PictureCutter.Kind.Opaque);
+                FlushBatch();
+                m_Copying = false;
+                Rlgl.EnableColorBlend();
+                SetBlend(Blend.Premultiplied);
+                DrawParts(cache, in view, PictureCutter.Kind.Mixed);
+                break;
+            default:
+                SetBlend(Blend.Premultiplied);
+                DrawParts(cache, in view, PictureCutter.Kind.Opaque);
+                DrawParts(cache, in view, PictureCutter.Kind.Mixed);
+                break;
+        }
+    }
+
+    void DrawParts(GroupCache cache, in CameraView view, PictureCutter.Kind kind)
+    {
         var tex = cache.Picture;
         var tl = view.WorldToScreen(cache.Origin);
         float sw = view.ScreenWidth, sh = view.ScreenHeight;
         var white = new RlColor(255, 255, 255, 255);
         foreach (var p in cache.Parts)
         {
-            bool draw = m_GroupPart switch
-            {
-                GroupPart.Opaque => p.Kind == PictureCutter.Kind.Opaque,
-                GroupPart.Blended => p.Kind == PictureCutter.Kind.Mixed,
-                _ => true,
-            };
-            if (!draw) continue;
+            if (p.Kind != kind) continue;
             // Only the part on screen: the rasteriser clips anything crossing the screen's edge
             // the slow way. The picture read back from the render texture is upside down.
             float x0 = MathF.Max(0f, tl.X + p.X0), y0 = MathF.Max(0f, tl.Y + p.Y0);

@@ -43,9 +43,10 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     /// <summary>True when the Inter fonts were loaded; otherwise Raylib's built-in font draws (ASCII only).</summary>
     public bool HasGameFonts => !m_UseDefaultFont;
 
-    /// <summary>Loads fonts; needs the open window.</summary>
+    /// <summary>Sets up the vertex buffer and loads fonts; needs the open window.</summary>
     public void Initialize()
     {
+        InitBatch();
         try
         {
             m_Loaded = RaylibFontLoader.LoadInter();
@@ -102,6 +103,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
 
     public void Draw(DrawList list)
     {
+        ResetBatch();
         // Static groups are drawn into their caches before anything reaches the screen.
         UpdateGroupCaches(list);
         Raylib.ClearBackground(ToRl(list.Background));
@@ -115,21 +117,28 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         m_ActiveBlend = Blend.Alpha;
         if (DepthSorted)
         {
-            Rlgl.DrawRenderBatchActive();
+            // What lies behind the first cached picture, and the picture, go first in list order
+            // without depth: the picture covers most of the screen, and the rasteriser fills
+            // it fastest with no depth test and, where it is opaque, no blending.
+            int behind = FirstCachedGroup(list);
+            m_GroupPart = GroupPart.Backdrop;
+            for (int i = 0; i <= behind; i++)
+                if (!m_InRun[i]) Emit(list, i);
+            FlushBatch();
             Rlgl.EnableDepthTest();
             Rlgl.EnableDepthMask();
             Rlgl.DisableColorBlend();
-            // Static groups take part in both passes: a cached picture's opaque parts here.
+            // Later static groups take part in both passes: a cached picture's opaque parts here.
             m_GroupPart = GroupPart.Opaque;
-            for (int i = commands.Length - 1; i >= 0; i--)
+            for (int i = commands.Length - 1; i > behind; i--)
                 if (m_Opaque[i] || (commands[i].Kind == DrawKind.StaticGroup && !m_InRun[i])) Emit(list, i);
-            Rlgl.DrawRenderBatchActive();
+            FlushBatch();
             Rlgl.EnableColorBlend();
             Rlgl.DisableDepthMask();
             m_GroupPart = GroupPart.Blended;
-            for (int i = 0; i < commands.Length; i++)
+            for (int i = behind + 1; i < commands.Length; i++)
                 if (!m_Opaque[i] && !m_InRun[i]) Emit(list, i);
-            Rlgl.DrawRenderBatchActive();
+            FlushBatch();
             Rlgl.EnableDepthMask();
             Rlgl.DisableDepthTest();
         }
@@ -140,6 +149,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
                 if (!m_InRun[i]) Emit(list, i);
         }
         m_GroupPart = GroupPart.All;
+        FlushBatch();
         if (m_ActiveClip >= 0) Raylib.EndScissorMode();
         Raylib.EndBlendMode();
     }
@@ -244,6 +254,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         int clip = m_ClipOf[i];
         if (clip != m_ActiveClip)
         {
+            FlushBatch();
             if (clip >= 0)
             {
                 var r = m_ClipRects[clip];
@@ -266,6 +277,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     void SetBlend(Blend blend)
     {
         if (blend == m_ActiveBlend) return;
+        FlushBatch();
         switch (blend)
         {
             case Blend.Additive: Raylib.BeginBlendMode(Raylib_cs.BlendMode.Additive); break;
@@ -365,45 +377,23 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         => world ? view.WorldToScreen(new Vector2(x, y)) : new Vector2(x, y);
 
     // The software rasteriser pays for every triangle it sets up and tens of microseconds for
-    // every draw call, and Raylib starts a new draw call whenever the primitive kind or texture
-    // changes. So every untextured shape goes out as plain triangles on the default texture, as
-    // few as its size on screen needs, and everything textured as quads: one draw call per run.
-    //
-    // Raylib's batch: a new draw call opened by a texture switch starts in quad mode, and
-    // switching the mode resets the texture to the default one. So shapes only ever switch the
-    // mode (to triangles, which brings the default texture) and textured quads only the texture.
-    static void BeginShape(int vertexCount, RlColor col)
+    // every draw call. So every untextured shape goes out as plain triangles on the default
+    // texture, as few as its size on screen needs, and everything textured as triangles too: one
+    // draw call per run of a texture.
+    void BeginShape(RlColor col)
     {
-        Rlgl.CheckRenderBatchLimit(vertexCount);
-        Rlgl.Begin((int)DrawMode.Triangles);
-        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        UseTexture(m_WhiteTexture);
+        m_Rgba = Pack(col);
     }
 
-    static void BeginShape(int vertexCount)
-    {
-        Rlgl.CheckRenderBatchLimit(vertexCount);
-        Rlgl.Begin((int)DrawMode.Triangles);
-    }
+    void BeginShape() => UseTexture(m_WhiteTexture);
 
-    static void BeginTextured(uint textureId, int vertexCount)
-    {
-        Rlgl.CheckRenderBatchLimit(vertexCount);
-        Rlgl.SetTexture(textureId);
-        Rlgl.Begin((int)DrawMode.Quads);
-    }
-
-    static void EndTriangles() => Rlgl.End();
-
-    static void EndTextured()
-    {
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-    }
+    void BeginTextured(uint textureId) => UseTexture(textureId);
 
     /// <summary>Points on a circle of this radius in pixels, so no chord strays more than half a pixel from the arc.</summary>
     internal static int CircleSegments(float radiusPixels) => Shapes.CircleSegments(radiusPixels, 6, 96);
 
-    void V(Vector2 p) => Rlgl.Vertex3f(p.X, p.Y, m_Depth);
+    void V(Vector2 p) => Append(p.X, p.Y, 0f, 0f, m_Rgba);
 
     // The rectangle of the target being drawn into, in pixels; triangles are cut to it.
     float m_TargetW, m_TargetH;
@@ -415,37 +405,30 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     /// <summary>A triangle of the current colour, cut to the target.</summary>
     void Tri(Vector2 a, Vector2 b, Vector2 c)
     {
+        Reserve(MaxTriangleVertices);
         if (InTarget(a) && InTarget(b) && InTarget(c)) { V(a); V(b); V(c); return; }
         if (OutOfTarget(a, b, c)) return;
         Span<ClipVertex> poly = stackalloc ClipVertex[TriangleClip.MaxCorners];
         int n = TriangleClip.Clip(new ClipVertex(a.X, a.Y), new ClipVertex(b.X, b.Y), new ClipVertex(c.X, c.Y), m_TargetW, m_TargetH, poly);
         for (int i = 1; i + 1 < n; i++)
         {
-            Rlgl.Vertex3f(poly[0].X, poly[0].Y, m_Depth);
-            Rlgl.Vertex3f(poly[i].X, poly[i].Y, m_Depth);
-            Rlgl.Vertex3f(poly[i + 1].X, poly[i + 1].Y, m_Depth);
+            Append(poly[0].X, poly[0].Y, 0f, 0f, m_Rgba);
+            Append(poly[i].X, poly[i].Y, 0f, 0f, m_Rgba);
+            Append(poly[i + 1].X, poly[i + 1].Y, 0f, 0f, m_Rgba);
         }
     }
 
     static ClipVertex Corner(Vector2 p, Vector2 uv, RlColor c) => new(p.X, p.Y, uv.X, uv.Y, c.R, c.G, c.B, c.A);
 
-    void Put(in ClipVertex v, bool textured)
-    {
-        Rlgl.Color4ub((byte)(v.R + 0.5f), (byte)(v.G + 0.5f), (byte)(v.B + 0.5f), (byte)(v.A + 0.5f));
-        if (textured) Rlgl.TexCoord2f(v.U, v.V);
-        Rlgl.Vertex3f(v.X, v.Y, m_Depth);
-    }
+    void Put(in ClipVertex v) => Append(v.X, v.Y, v.U, v.V, Pack(v.R, v.G, v.B, v.A));
 
-    /// <summary>
-    /// A triangle with its own colours (and texture coordinates), cut to the target. Textured
-    /// triangles go out in quad mode, their last corner doubled.
-    /// </summary>
-    void CornerTri(in ClipVertex a, in ClipVertex b, in ClipVertex c, bool textured)
+    /// <summary>A triangle with its own colours and texture coordinates, cut to the target.</summary>
+    void CornerTri(in ClipVertex a, in ClipVertex b, in ClipVertex c)
     {
+        Reserve(MaxTriangleVertices);
         if (InTarget(new Vector2(a.X, a.Y)) && InTarget(new Vector2(b.X, b.Y)) && InTarget(new Vector2(c.X, c.Y)))
         {
-            Put(a, textured); Put(b, textured); Put(c, textured);
-            if (textured) Put(c, textured);
+            Put(a); Put(b); Put(c);
             return;
         }
         if (TriangleClip.AllOutside(a.X, a.Y, b.X, b.Y, c.X, c.Y, m_TargetW, m_TargetH)) return;
@@ -453,8 +436,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         int n = TriangleClip.Clip(a, b, c, m_TargetW, m_TargetH, poly);
         for (int i = 1; i + 1 < n; i++)
         {
-            Put(poly[0], textured); Put(poly[i], textured); Put(poly[i + 1], textured);
-            if (textured) Put(poly[i + 1], textured);
+            Put(poly[0]); Put(poly[i]); Put(poly[i + 1]);
         }
     }
 
@@ -475,9 +457,8 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             x = new Vector2(cos, sin) * (w * 0.5f);
             y = new Vector2(-sin, cos) * (h * 0.5f);
         }
-        BeginShape(6, col);
+        BeginShape(col);
         Quad(center - x - y, center - x + y, center + x + y, center + x - y);
-        EndTriangles();
     }
 
     void OutlineRect(Vector2 center, float w, float h, float thickness, RlColor col)
@@ -485,12 +466,11 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         if (w <= 0f || h <= 0f) return;
         float t = MathF.Min(thickness, MathF.Min(w, h) * 0.5f);
         float x0 = center.X - w * 0.5f, y0 = center.Y - h * 0.5f, x1 = x0 + w, y1 = y0 + h;
-        BeginShape(24, col);
+        BeginShape(col);
         Box(x0, y0, x1, y0 + t);
         Box(x0, y1 - t, x1, y1);
         Box(x0, y0 + t, x0 + t, y1 - t);
         Box(x1 - t, y0 + t, x1, y1 - t);
-        EndTriangles();
     }
 
     void Box(float x0, float y0, float x1, float y1)
@@ -500,7 +480,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     {
         if (r <= 0f) return;
         int n = CircleSegments(r);
-        BeginShape(n * 3, col);
+        BeginShape(col);
         var prev = center + new Vector2(r, 0f);
         for (int i = 1; i <= n; i++)
         {
@@ -509,7 +489,6 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             Tri(center, prev, next);
             prev = next;
         }
-        EndTriangles();
     }
 
     void FillRing(Vector2 center, float inner, float outer, RlColor col)
@@ -517,7 +496,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         if (outer <= 0f) return;
         if (inner <= 0f) { FillCircle(center, outer, col); return; }
         int n = CircleSegments(outer);
-        BeginShape(n * 6, col);
+        BeginShape(col);
         var po = center + new Vector2(outer, 0f);
         var pi = center + new Vector2(inner, 0f);
         for (int i = 1; i <= n; i++)
@@ -528,7 +507,6 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             Quad(pi, po, no, ni);
             po = no; pi = ni;
         }
-        EndTriangles();
     }
 
     /// <summary>A rounded rectangle as one fan from its centre over the outline, corners as fine as their radius needs.</summary>
@@ -540,7 +518,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         // Segments per quarter turn.
         int k = Math.Max(1, (CircleSegments(r) + 3) / 4);
         float hx = w * 0.5f - r, hy = h * 0.5f - r;
-        BeginShape(4 * (k + 1) * 3, col);
+        BeginShape(col);
         // Corners clockwise on screen from the bottom right; each corner's arc, then the edge to the next.
         Vector2 first = default, prev = default;
         bool started = false;
@@ -558,40 +536,26 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             }
         }
         Tri(center, prev, first);
-        EndTriangles();
     }
 
     void DrawTriangles(ReadOnlySpan<Vector2> verts, ReadOnlySpan<EngineColor> colors, bool world, in CameraView view)
     {
-        const int Chunk = 999;
         int n = verts.Length - verts.Length % 3;
-        for (int start = 0; start < n; start += Chunk)
-        {
-            int end = Math.Min(n, start + Chunk);
-            BeginShape(end - start);
-            for (int i = start; i < end; i += 3)
-                CornerTri(Corner(Point(verts[i].X, verts[i].Y, world, in view), default, ToRl(colors[i])),
-                    Corner(Point(verts[i + 1].X, verts[i + 1].Y, world, in view), default, ToRl(colors[i + 1])),
-                    Corner(Point(verts[i + 2].X, verts[i + 2].Y, world, in view), default, ToRl(colors[i + 2])), textured: false);
-            EndTriangles();
-        }
+        BeginShape();
+        for (int i = 0; i < n; i += 3)
+            CornerTri(Corner(Point(verts[i].X, verts[i].Y, world, in view), default, ToRl(colors[i])),
+                Corner(Point(verts[i + 1].X, verts[i + 1].Y, world, in view), default, ToRl(colors[i + 1])),
+                Corner(Point(verts[i + 2].X, verts[i + 2].Y, world, in view), default, ToRl(colors[i + 2])));
     }
 
     void DrawTexturedTriangles(uint textureId, ReadOnlySpan<Vector2> verts, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<EngineColor> colors, bool world, in CameraView view)
     {
-        const int Chunk = 999;
         int n = verts.Length - verts.Length % 3;
-        for (int start = 0; start < n; start += Chunk)
-        {
-            int end = Math.Min(n, start + Chunk);
-            // As quads with the last corner doubled.
-            BeginTextured(textureId, (end - start) / 3 * 4);
-            for (int i = start; i < end; i += 3)
-                CornerTri(Corner(Point(verts[i].X, verts[i].Y, world, in view), uvs[i], ToRl(colors[i])),
-                    Corner(Point(verts[i + 1].X, verts[i + 1].Y, world, in view), uvs[i + 1], ToRl(colors[i + 1])),
-                    Corner(Point(verts[i + 2].X, verts[i + 2].Y, world, in view), uvs[i + 2], ToRl(colors[i + 2])), textured: true);
-            EndTextured();
-        }
+        BeginTextured(textureId);
+        for (int i = 0; i < n; i += 3)
+            CornerTri(Corner(Point(verts[i].X, verts[i].Y, world, in view), uvs[i], ToRl(colors[i])),
+                Corner(Point(verts[i + 1].X, verts[i + 1].Y, world, in view), uvs[i + 1], ToRl(colors[i + 1])),
+                Corner(Point(verts[i + 2].X, verts[i + 2].Y, world, in view), uvs[i + 2], ToRl(colors[i + 2])));
     }
 
     /// <summary>A thick line as one quad (Raylib's own line is a triangle strip, a draw call of its own).</summary>
@@ -601,9 +565,8 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         float len = d.Length();
         if (len <= 0f) return;
         var n = new Vector2(-d.Y, d.X) * (thickness * 0.5f / len);
-        BeginShape(6, col);
+        BeginShape(col);
         Quad(a + n, a - n, b - n, b + n);
-        EndTriangles();
     }
 
     /// <summary>
@@ -615,23 +578,25 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     {
         float iw = 1f / texW, ih = 1f / texH;
         u0 *= iw; u1 *= iw; v0 *= ih; v1 *= ih;
-        BeginTextured(textureId, 4);
+        BeginTextured(textureId);
         if (InTarget(a) && InTarget(b) && InTarget(c) && InTarget(d))
         {
-            Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-            Rlgl.TexCoord2f(u0, v0); V(a);
-            Rlgl.TexCoord2f(u0, v1); V(b);
-            Rlgl.TexCoord2f(u1, v1); V(c);
-            Rlgl.TexCoord2f(u1, v0); V(d);
+            Reserve(6);
+            uint rgba = Pack(tint);
+            Append(a.X, a.Y, u0, v0, rgba);
+            Append(b.X, b.Y, u0, v1, rgba);
+            Append(c.X, c.Y, u1, v1, rgba);
+            Append(a.X, a.Y, u0, v0, rgba);
+            Append(c.X, c.Y, u1, v1, rgba);
+            Append(d.X, d.Y, u1, v0, rgba);
         }
         else
         {
             var ca = Corner(a, new Vector2(u0, v0), tint);
             var cc = Corner(c, new Vector2(u1, v1), tint);
-            CornerTri(ca, Corner(b, new Vector2(u0, v1), tint), cc, textured: true);
-            CornerTri(ca, cc, Corner(d, new Vector2(u1, v0), tint), textured: true);
+            CornerTri(ca, Corner(b, new Vector2(u0, v1), tint), cc);
+            CornerTri(ca, cc, Corner(d, new Vector2(u1, v0), tint));
         }
-        EndTextured();
     }
 
     void DrawTexture(in DrawCommand c, bool world, in CameraView view, float scale, RlColor tint)
@@ -775,6 +740,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
+        ReleaseBatch();
         foreach (var t in m_Textures.Values) Raylib.UnloadTexture(t.Gpu);
         m_Textures.Clear();
         for (int g = 0; g < m_GroupCaches.Length; g++)

@@ -27,6 +27,7 @@ public sealed class RaylibBackend : IWindowBackend
     public RaylibBackend(string title = "Quiet Deck", int width = 540, int height = 960, bool hidden = false)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        SoftwareRasteriser.Configure();
         var flags = ConfigFlags.ResizableWindow;
         if (hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
