@@ -24,16 +24,18 @@ public sealed class ShapeAttachment : Attachment
         public readonly Vector2[]? Outline;
         public readonly Color FillColor;
         public readonly Color OutlineColor;
-        /// <summary>Radius of the part's curves in bone units; 0 for straight-sided parts.</summary>
-        public readonly float CurveRadius;
-        /// <summary>Points per full turn of <see cref="Fill"/>'s curves.</summary>
-        public readonly int Segments;
+        /// <summary>
+        /// The most pixels a bone unit may cover on screen for this part's chords to stay within
+        /// half a pixel of its curves; infinite for straight-sided parts.
+        /// </summary>
+        public readonly float MaxPixelsPerUnit;
         /// <summary>The same part with half as many points on its curves, down to the fewest; null when there is none.</summary>
         public readonly Part[]? Coarser;
         public Part(Vector2[] fill, Vector2[]? outline, Color fillColor, Color outlineColor, float curveRadius = 0f, int segments = 0, Part[]? coarser = null)
         {
-            Fill = fill; Outline = outline; FillColor = fillColor; OutlineColor = outlineColor;
-            CurveRadius = curveRadius; Segments = segments; Coarser = coarser;
+            Fill = fill; Outline = outline; FillColor = fillColor; OutlineColor = outlineColor; Coarser = coarser;
+            float sag = 1f - MathF.Cos(MathF.PI / Math.Max(3, segments));
+            MaxPixelsPerUnit = curveRadius > 0f && segments > 0 ? 0.5f / (sag * curveRadius) : float.PositiveInfinity;
         }
 
         public int VertexCount => (Fill.Length - 2) * 3 + (Outline != null ? (Outline.Length - 2) * 3 : 0);
@@ -45,19 +47,12 @@ public sealed class ShapeAttachment : Attachment
         public Part AtScale(float pixelsPerUnit)
         {
             if (Coarser == null) return this;
-            int needed = SegmentsFor(CurveRadius * pixelsPerUnit);
-            // Coarser holds ever fewer segments; take the last that still has enough.
-            var best = this;
-            foreach (var p in Coarser)
-            {
-                if (p.Segments < needed) break;
-                best = p;
-            }
-            return best;
+            // Coarser runs from fine to coarse.
+            for (int i = Coarser.Length - 1; i >= 0; i--)
+                if (Coarser[i].MaxPixelsPerUnit >= pixelsPerUnit) return Coarser[i];
+            return this;
         }
     }
-
-    static int SegmentsFor(float radiusPixels) => Shapes.CircleSegments(radiusPixels, MinSegments, 1024);
 
     /// <summary>The fewest points per full turn a round part is drawn with.</summary>
     public const int MinSegments = 8;
