@@ -1,3 +1,6 @@
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+
 namespace QuietDeck.Desktop.Rendering;
 
 /// <summary>A rectangle of a picture, in its pixels (y down), and what its pixels are like.</summary>
@@ -73,16 +76,24 @@ internal sealed class PictureCutter
 
     void ClassifyRow(ReadOnlySpan<byte> rgba, int w, int h, int ty, int cols, bool bottomUp)
     {
-        // Per tile: 1 seen a clear pixel, 2 a covered one, 4 one partly covered.
+        // Per tile: 1 seen a clear pixel, 2 a covered one, 4 one partly covered (or a mix).
         var seen = m_Seen.AsSpan(0, cols);
         seen.Clear();
         int y0 = ty * TileSize, y1 = Math.Min(h, y0 + TileSize);
+        int whole = w / TileSize;
+        var alphaMask = Vector256.Create(0xFF000000u);
         for (int y = y0; y < y1; y++)
         {
-            var row = rgba.Slice((bottomUp ? h - 1 - y : y) * w * 4, w * 4);
-            for (int x = 0; x < w; x++)
+            var row = MemoryMarshal.Cast<byte, uint>(rgba.Slice((bottomUp ? h - 1 - y : y) * w * 4, w * 4));
+            // A tile's row of pixels at once: alpha is the top byte of each.
+            for (int c = 0; c < whole; c++)
             {
-                byte a = row[x * 4 + 3];
+                var alpha = Vector256.Create(row.Slice(c * TileSize, TileSize)) & alphaMask;
+                seen[c] |= alpha == Vector256<uint>.Zero ? (byte)1 : alpha == alphaMask ? (byte)2 : (byte)4;
+            }
+            for (int x = whole * TileSize; x < w; x++)
+            {
+                uint a = row[x] >> 24;
                 seen[x / TileSize] |= a == 0 ? (byte)1 : a == 255 ? (byte)2 : (byte)4;
             }
         }
