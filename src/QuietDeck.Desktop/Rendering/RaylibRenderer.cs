@@ -94,10 +94,12 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     float m_Depth;
 
     /// <summary>
-    /// True (the default): opaque commands are drawn first, front to back, writing depth, and the
-    /// rest after them in list order, tested against that depth. The picture is the one drawing
-    /// the list in order gives, but the software rasteriser skips every pixel an opaque shape
-    /// in front hides, and fills opaque ones without blending. False draws the list in order.
+    /// True (the default): the first cached static-group picture and what lies behind it are
+    /// drawn first, in list order; then the opaque commands in front of it, front to back,
+    /// writing depth, and the rest after them in list order, tested against that depth. The
+    /// picture is the one drawing the list in order gives, but the software rasteriser skips
+    /// every pixel an opaque shape in front hides, and fills opaque ones without blending.
+    /// False draws the list in order.
     /// </summary>
     public bool DepthSorted { get; set; } = true;
 
