@@ -20,12 +20,20 @@ public static class SoftwareRasteriser
         if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(ThreadsVariable))) return;
         string threads = Math.Min(MaxThreads, Environment.ProcessorCount).ToString(System.Globalization.CultureInfo.InvariantCulture);
         // The graphics library reads the process's own environment, which .NET does not write.
-        try
-        {
-            if (setenv(ThreadsVariable, threads, 0) == 0) Environment.SetEnvironmentVariable(ThreadsVariable, threads);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        if (SetNative(ThreadsVariable, threads)) Environment.SetEnvironmentVariable(ThreadsVariable, threads);
     }
+
+    static bool SetNative(string name, string value)
+    {
+        // The C library by its run-time name first: the bare name may find only a link script.
+        try { return setenv6(name, value, 1) == 0; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        try { return setenv(name, value, 1) == 0; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+    }
+
+    [DllImport("libc.so.6", EntryPoint = "setenv", CharSet = CharSet.Ansi)]
+    static extern int setenv6(string name, string value, int overwrite);
 
     [DllImport("libc", CharSet = CharSet.Ansi)]
     static extern int setenv(string name, string value, int overwrite);
