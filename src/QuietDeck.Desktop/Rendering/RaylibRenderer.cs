@@ -299,7 +299,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         switch (c.Kind)
         {
             case DrawKind.Triangles:
-                DrawTriangles(list.Vertices.Slice(c.Start, c.Count), list.VertexColors.Slice(c.Start, c.Count), world, in view);
+                DrawTriangles(m_WhiteTexture, list.Vertices.Slice(c.Start, c.Count), default, list.VertexColors.Slice(c.Start, c.Count), world, in view);
                 break;
             case DrawKind.Rect:
             {
@@ -335,7 +335,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
                 var tex = EngineTexture.Get(c.TextureId);
                 if (tex == null) break;
                 var gpu = Upload(tex);
-                DrawTexturedTriangles(gpu.Id, list.Vertices.Slice(c.Start, c.Count), list.UVs.Slice(c.Start, c.Count), list.VertexColors.Slice(c.Start, c.Count), world, in view);
+                DrawTriangles(gpu.Id, list.Vertices.Slice(c.Start, c.Count), list.UVs.Slice(c.Start, c.Count), list.VertexColors.Slice(c.Start, c.Count), world, in view);
                 break;
             }
         }
@@ -387,8 +387,6 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         UseTexture(m_WhiteTexture);
         m_Rgba = Pack(col);
     }
-
-    void BeginShape() => UseTexture(m_WhiteTexture);
 
     void BeginTextured(uint textureId) => UseTexture(textureId);
 
@@ -540,24 +538,16 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         Tri(center, prev, first);
     }
 
-    void DrawTriangles(ReadOnlySpan<Vector2> verts, ReadOnlySpan<EngineColor> colors, bool world, in CameraView view)
+    /// <summary>Triangles with their own colours, sampling the texture at their UVs (none: the default texture).</summary>
+    void DrawTriangles(uint textureId, ReadOnlySpan<Vector2> verts, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<EngineColor> colors, bool world, in CameraView view)
     {
         int n = verts.Length - verts.Length % 3;
-        BeginShape();
+        bool textured = uvs.Length >= n;
+        BeginTextured(textured ? textureId : m_WhiteTexture);
         for (int i = 0; i < n; i += 3)
-            CornerTri(Corner(Point(verts[i].X, verts[i].Y, world, in view), default, ToRl(colors[i])),
-                Corner(Point(verts[i + 1].X, verts[i + 1].Y, world, in view), default, ToRl(colors[i + 1])),
-                Corner(Point(verts[i + 2].X, verts[i + 2].Y, world, in view), default, ToRl(colors[i + 2])));
-    }
-
-    void DrawTexturedTriangles(uint textureId, ReadOnlySpan<Vector2> verts, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<EngineColor> colors, bool world, in CameraView view)
-    {
-        int n = verts.Length - verts.Length % 3;
-        BeginTextured(textureId);
-        for (int i = 0; i < n; i += 3)
-            CornerTri(Corner(Point(verts[i].X, verts[i].Y, world, in view), uvs[i], ToRl(colors[i])),
-                Corner(Point(verts[i + 1].X, verts[i + 1].Y, world, in view), uvs[i + 1], ToRl(colors[i + 1])),
-                Corner(Point(verts[i + 2].X, verts[i + 2].Y, world, in view), uvs[i + 2], ToRl(colors[i + 2])));
+            CornerTri(Corner(Point(verts[i].X, verts[i].Y, world, in view), textured ? uvs[i] : default, ToRl(colors[i])),
+                Corner(Point(verts[i + 1].X, verts[i + 1].Y, world, in view), textured ? uvs[i + 1] : default, ToRl(colors[i + 1])),
+                Corner(Point(verts[i + 2].X, verts[i + 2].Y, world, in view), textured ? uvs[i + 2] : default, ToRl(colors[i + 2])));
     }
 
     /// <summary>A thick line as one quad (Raylib's own line is a triangle strip, a draw call of its own).</summary>

@@ -90,8 +90,7 @@ public static class RenderSystem
                     list.AddStaticGroup(g, s_GroupVersion[g]);
                     continue;
                 }
-                try { r.Draw(list); }
-                catch (Exception e) { Log.Error($"{r.GetType().Name}.Draw on '{r.Name}' failed: {e.Message}"); }
+                DrawOne(r, list);
             }
         }
         else
@@ -108,6 +107,13 @@ public static class RenderSystem
             try { d.DrawScreen(list); }
             catch (Exception e) { Log.Error($"{d.GetType().Name}.DrawScreen failed: {e.Message}"); }
         }
+    }
+
+    // One renderer's failure is logged and costs only its own drawing.
+    static void DrawOne(Renderer r, DrawList list)
+    {
+        try { r.Draw(list); }
+        catch (Exception e) { Log.Error($"{r.GetType().Name}.Draw on '{r.Name}' failed: {e.Message}"); }
     }
 
     /// <summary>Draws every member of each group whose membership changed into the group's own list.</summary>
@@ -129,8 +135,7 @@ public static class RenderSystem
             foreach (var r in s_GroupMembers)
             {
                 list.CurrentSortKey = r.SortingLayer * 100000 + r.SortingOrder;
-                try { r.Draw(list); }
-                catch (Exception e) { Log.Error($"{r.GetType().Name}.Draw on '{r.Name}' failed: {e.Message}"); }
+                DrawOne(r, list);
             }
             s_GroupBuiltSignature[g] = s_GroupSignature[g];
             s_GroupVersion[g]++;

@@ -76,9 +76,10 @@ public sealed class ShapeAttachment : Attachment
         OutlineWidth = outlineWidth;
     }
 
-    ShapeAttachment Add(Vector2[] fill, Vector2[]? outline, Color color)
+    ShapeAttachment Add(Vector2[] fill, Vector2[]? outline, Color color) => Add(new Part(fill, outline, color, OutlineColor));
+
+    ShapeAttachment Add(Part part)
     {
-        var part = new Part(fill, outline, color, OutlineColor);
         m_Parts.Add(part);
         m_VertexCount += part.VertexCount;
         return this;
@@ -98,10 +99,7 @@ public sealed class ShapeAttachment : Attachment
             coarser.Add(new Part(f, o, color, OutlineColor, curveRadius, n));
         }
         var (fill, outline) = build(top);
-        var part = new Part(fill, outline, color, OutlineColor, curveRadius, top, coarser.Count > 0 ? coarser.ToArray() : null);
-        m_Parts.Add(part);
-        m_VertexCount += part.VertexCount;
-        return this;
+        return Add(new Part(fill, outline, color, OutlineColor, curveRadius, top, coarser.Count > 0 ? coarser.ToArray() : null));
     }
 
     bool HasOutline => OutlineWidth > 0f && OutlineColor.A > 0f;
