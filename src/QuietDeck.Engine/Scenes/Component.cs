@@ -18,6 +18,8 @@ public abstract class Component
     internal bool m_EnabledCalled;
     internal bool m_Destroyed;
     internal int m_Order;
+    internal List<Action>? m_Teardowns;
+    internal List<(Action on, Action off)>? m_WhileEnabled;
 
     public SceneObject SceneObject => m_SceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
     public Transform Transform => SceneObject.Transform;
@@ -50,6 +52,23 @@ public abstract class Component
     protected internal virtual void LateUpdate() { }
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
+
+    /// <summary>
+    /// Runs <paramref name="undo"/> once when the component is destroyed, after its own <see cref="OnDestroy"/>.
+    /// A subscription made for the component's lifetime is undone here, so nobody pairs it by hand.
+    /// </summary>
+    public void OnTeardown(Action undo) => (m_Teardowns ??= new()).Add(undo);
+
+    /// <summary>
+    /// Calls <paramref name="on"/> whenever the component becomes enabled (now, if it already is) and
+    /// <paramref name="off"/> whenever it stops being enabled or is destroyed. <paramref name="on"/> runs
+    /// before <see cref="OnEnable"/>, <paramref name="off"/> after <see cref="OnDisable"/>.
+    /// </summary>
+    public void WhileEnabled(Action on, Action off)
+    {
+        (m_WhileEnabled ??= new()).Add((on, off));
+        if (m_EnabledCalled) on();
+    }
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);

@@ -49,6 +49,12 @@ public static class World
     {
         if (c.m_EnabledCalled) return;
         c.m_EnabledCalled = true;
+        if (c.m_WhileEnabled is { } pairs)
+            for (int i = 0; i < pairs.Count; i++)
+            {
+                try { pairs[i].on(); }
+                catch (Exception e) { Report(c, "OnEnable", e); }
+            }
         try { c.OnEnable(); }
         catch (Exception e) { Report(c, "OnEnable", e); }
         if (!c.m_Started && !s_PendingStart.Contains(c)) s_PendingStart.Add(c);
@@ -60,6 +66,12 @@ public static class World
         c.m_EnabledCalled = false;
         try { c.OnDisable(); }
         catch (Exception e) { Report(c, "OnDisable", e); }
+        if (c.m_WhileEnabled is { } pairs)
+            for (int i = pairs.Count - 1; i >= 0; i--)
+            {
+                try { pairs[i].off(); }
+                catch (Exception e) { Report(c, "OnDisable", e); }
+            }
     }
 
     static void Report(Component c, string step, Exception e)
@@ -149,16 +161,8 @@ public static class World
     static void DestroyComponentNow(Component c)
     {
         if (c.m_Destroyed) return;
-        if (c.m_Awakened && c.m_Enabled && c.m_SceneObject!.ActiveInHierarchy) CallDisable(c);
-        Routines.StopAllOf(c);
-        if (c.m_Awakened)
-        {
-            try { c.OnDestroy(); }
-            catch (Exception e) { Report(c, "OnDestroy", e); }
-        }
-        c.m_Destroyed = true;
+        TearDown(c, c.m_SceneObject!.ActiveInHierarchy);
         c.m_SceneObject!.m_Components.Remove(c);
-        Unregister(c);
     }
 
     internal static void DestroyNow(SceneObject obj)
@@ -169,21 +173,37 @@ public static class World
         foreach (var c in obj.m_Components.ToArray())
         {
             if (c.m_Destroyed) continue;
-            if (active && c.m_Awakened && c.m_Enabled) CallDisable(c);
-            Routines.StopAllOf(c);
-            if (c.m_Awakened)
-            {
-                try { c.OnDestroy(); }
-                catch (Exception e) { Report(c, "OnDestroy", e); }
-            }
-            c.m_Destroyed = true;
-            Unregister(c);
+            TearDown(c, active);
         }
         obj.m_Components.Clear();
         obj.m_Destroyed = true;
         var parent = obj.Transform.Parent;
         if (parent != null) parent.m_Children.Remove(obj.Transform);
         else obj.m_Scene.m_Roots.Remove(obj);
+    }
+
+    // Disable, stop its routines, OnDestroy, then what it registered to undo; a destroyed
+    // component then leaves the frame passes.
+    static void TearDown(Component c, bool active)
+    {
+        if (active && c.m_Awakened && c.m_Enabled) CallDisable(c);
+        Routines.StopAllOf(c);
+        if (c.m_Awakened)
+        {
+            try { c.OnDestroy(); }
+            catch (Exception e) { Report(c, "OnDestroy", e); }
+        }
+        if (c.m_Teardowns is { } undo)
+        {
+            for (int i = undo.Count - 1; i >= 0; i--)
+            {
+                try { undo[i](); }
+                catch (Exception e) { Report(c, "OnDestroy", e); }
+            }
+            undo.Clear();
+        }
+        c.m_Destroyed = true;
+        Unregister(c);
     }
 
     static void Unregister(Component c)

@@ -123,6 +123,18 @@ public static partial class EventManager
     public static bool IsCompatible(Delegate? a1, Delegate? a2) =>
         a1 is not null && a2 is not null && a1.GetType() == a2.GetType();
 
+    /// <summary>Listeners on the bus now, both maps together (a leak shows as a count that grows).</summary>
+    public static int ListenerCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var chain in events.Values) n += chain.Listeners.Length;
+            foreach (var chain in unparametrizedEvents.Values) n += chain.Listeners.Length;
+            return n;
+        }
+    }
+
     /// <summary>Clears both maps. For tests only: the game never clears the bus.</summary>
     public static void ResetForTests()
     {
