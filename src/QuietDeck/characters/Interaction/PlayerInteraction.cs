@@ -29,25 +29,13 @@ public sealed class PlayerInteraction : InteractionComponent, ITriggerListener2D
     public event Action? OnCollidedDangerous;
 
     Player? m_Player;
-    bool m_Subscribed;
 
-    readonly Action m_OnInteract;
-    readonly Action<TargetNPC> m_OnTargetKilled;
-    readonly Action<Vent> m_OnVentInteraction;
-    readonly Action<Vent> m_OnChangedVent;
-    readonly Action<SabotageableActor> m_OnConsoleFixed;
-    readonly Action m_OnContinue, m_SearchAfterContinue;
+    readonly Action m_SearchAfterContinue;
     readonly Action m_StartKilling;
     Action? m_Fry;
 
     public PlayerInteraction()
     {
-        m_OnInteract = OnInteract;
-        m_OnTargetKilled = OnTargetKilled;
-        m_OnVentInteraction = OnVentInteraction;
-        m_OnChangedVent = OnChangedVent;
-        m_OnConsoleFixed = OnConsoleFixed;
-        m_OnContinue = OnContinue;
         m_SearchAfterContinue = SearchAfterContinue;
         m_StartKilling = StartKilling;
     }
@@ -72,13 +60,12 @@ public sealed class PlayerInteraction : InteractionComponent, ITriggerListener2D
             m_Player.OnKillingStarted += m_StartKilling;
             OnCollidedDangerous += m_Fry = m_Player.Fry;
         }
-        EventManager.AddListener(InputEvents.INTERACTION_COMMAND, m_OnInteract);
-        EventManager.AddListener(MissionEvents.ON_TARGET_KILLED, m_OnTargetKilled);
-        EventManager.AddListener(VentEvents.ON_VENT_INTERACTION, m_OnVentInteraction);
-        EventManager.AddListener(VentEvents.ON_CHANGED_VENT, m_OnChangedVent);
-        EventManager.AddListener(InteractionEvents.ON_CONSOLE_FIXED, m_OnConsoleFixed);
-        EventManager.AddListener(MissionEvents.ON_AD_WATCHED_TO_CONTINUE, m_OnContinue);
-        m_Subscribed = true;
+        this.Listen(InputEvents.INTERACTION_COMMAND, OnInteract);
+        this.Listen<TargetNPC>(MissionEvents.ON_TARGET_KILLED, OnTargetKilled);
+        this.Listen<Vent>(VentEvents.ON_VENT_INTERACTION, OnVentInteraction);
+        this.Listen<Vent>(VentEvents.ON_CHANGED_VENT, OnChangedVent);
+        this.Listen<SabotageableActor>(InteractionEvents.ON_CONSOLE_FIXED, OnConsoleFixed);
+        this.Listen(MissionEvents.ON_AD_WATCHED_TO_CONTINUE, OnContinue);
     }
 
     protected override void OnDestroy()
@@ -88,14 +75,6 @@ public sealed class PlayerInteraction : InteractionComponent, ITriggerListener2D
             m_Player.OnKillingStarted -= m_StartKilling;
             if (m_Fry != null) OnCollidedDangerous -= m_Fry;
         }
-        if (!m_Subscribed) return;
-        m_Subscribed = false;
-        EventManager.RemoveListener(InputEvents.INTERACTION_COMMAND, m_OnInteract);
-        EventManager.RemoveListener(MissionEvents.ON_TARGET_KILLED, m_OnTargetKilled);
-        EventManager.RemoveListener(VentEvents.ON_VENT_INTERACTION, m_OnVentInteraction);
-        EventManager.RemoveListener(VentEvents.ON_CHANGED_VENT, m_OnChangedVent);
-        EventManager.RemoveListener(InteractionEvents.ON_CONSOLE_FIXED, m_OnConsoleFixed);
-        EventManager.RemoveListener(MissionEvents.ON_AD_WATCHED_TO_CONTINUE, m_OnContinue);
     }
 
     public void StartKilling() => m_IsKilling = true;
