@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using QuietDeck.Core;
 using QuietDeck.Engine.Physics;
@@ -220,6 +221,13 @@ public sealed class PlayerInteraction : InteractionComponent, ITriggerListener2D
     bool LaserCanHurt => !Player.IsInvulnerable && !Player.IsInVent && !Player.IsExitingVent;
 
     /// <summary>The kind of object a tag stands for; false for tags that are not usable objects.</summary>
+    /// <summary>The usable object a contact belongs to, with its kind read from the contact's tag.</summary>
+    static bool TryUsable(Collider2D other, string tag, out InteractableActorType type, [NotNullWhen(true)] out IInteractable? interactable)
+    {
+        interactable = TryMapTag(tag, out type) ? other.SceneObject.GetComponentInParent<IInteractable>() : null;
+        return interactable != null;
+    }
+
     static bool TryMapTag(string tag, out InteractableActorType type)
     {
         switch (tag)
@@ -253,9 +261,7 @@ public sealed class PlayerInteraction : InteractionComponent, ITriggerListener2D
             return;
         }
 
-        if (!TryMapTag(tag, out var type)) return;
-        var interactable = other.SceneObject.GetComponentInParent<IInteractable>();
-        if (interactable == null) return;
+        if (!TryUsable(other, tag, out var type, out var interactable)) return;
         if (type == InteractableActorType.SABOTAGEABLE && interactable is SabotageableActor console)
             EventManager.NotifySabotageableEnterRangeEvent(console);
 
@@ -289,9 +295,7 @@ public sealed class PlayerInteraction : InteractionComponent, ITriggerListener2D
             return;
         }
 
-        if (!TryMapTag(tag, out var type)) return;
-        var interactable = other.SceneObject.GetComponentInParent<IInteractable>();
-        if (interactable == null) return;
+        if (!TryUsable(other, tag, out var type, out var interactable)) return;
         if (type == InteractableActorType.SABOTAGEABLE && interactable is SabotageableActor console)
             EventManager.NotifySabotageableExitsRangeEvent(console);
 
