@@ -65,7 +65,6 @@ public sealed class CharacterCustomization : ManagerBase<CharacterCustomization>
         if (Instance != this) return;
         // The store needs the catalogue's payload types before it subscribes, which the start-up object does next.
         PlayerPrefsManager.CustomizationPayloads ??= new CustomizationPayloads<CustomizableBodyType, CustomizableSetInfo>(set => set.Selection);
-        Player.CachedSkinProvider = ProvideSkin;
         EventManager.AddListener(UIEvents.ON_BACK_BUTTON_CLICKED, m_OnBackButton);
     }
 
@@ -185,12 +184,6 @@ public sealed class CharacterCustomization : ManagerBase<CharacterCustomization>
 
     static string ColourSkinName(int colour) =>
         CustomizablePartNames.NameFor(CustomizableBodyType.BODY, colour) ?? CustomizablePartNames.Colours[0];
-
-    Skin? ProvideSkin(SkeletonData data)
-    {
-        RebuildIfNeeded(0);
-        return m_CachedSkin;
-    }
 
     // ---- previews ----
 

@@ -230,26 +230,22 @@ public static class WorldObjects
 
     // ---- collectibles ----
 
-    internal static void DecorateMeteorite(SceneObject obj, ShipInteractable record)
-    {
-        var meteorite = GetOrAdd<Meteorite>(obj);
-        Configure(meteorite, record);
-        meteorite.m_IsForbidden = record.m_IsForbidden;
-        meteorite.m_UseClip = AudioClips.COIN;
-        meteorite.m_AudioSource = new AudioPlayer();
-        meteorite.m_Handle = UseTrigger(obj, ObjectTags.PICKUPABLE_OBJECT, Size2(record));
-        MeteoriteArt.Build(meteorite);
-    }
+    internal static void DecorateMeteorite(SceneObject obj, ShipInteractable record) =>
+        MeteoriteArt.Build(Collectible<Meteorite>(obj, record));
 
-    internal static void DecorateDisk(SceneObject obj, ShipInteractable record)
+    internal static void DecorateDisk(SceneObject obj, ShipInteractable record) =>
+        DiskArt.Build(Collectible<PinkDisk>(obj, record));
+
+    /// <summary>A pick-up: the record's settings, the coin sound and its pick-up trigger.</summary>
+    static T Collectible<T>(SceneObject obj, ShipInteractable record) where T : CollectibleInteractableActor, new()
     {
-        var disk = GetOrAdd<PinkDisk>(obj);
-        Configure(disk, record);
-        disk.m_IsForbidden = record.m_IsForbidden;
-        disk.m_UseClip = AudioClips.COIN;
-        disk.m_AudioSource = new AudioPlayer();
-        disk.m_Handle = UseTrigger(obj, ObjectTags.PICKUPABLE_OBJECT, Size2(record));
-        DiskArt.Build(disk);
+        var item = GetOrAdd<T>(obj);
+        Configure(item, record);
+        item.m_IsForbidden = record.m_IsForbidden;
+        item.m_UseClip = AudioClips.COIN;
+        item.m_AudioSource = new AudioPlayer();
+        item.m_Handle = UseTrigger(obj, ObjectTags.PICKUPABLE_OBJECT, Size2(record));
+        return item;
     }
 }
 

@@ -211,7 +211,8 @@ public sealed class CharacterCustomizationTests : IDisposable
         Assert.Equal(4, cc.CurrentSelectedColor);
         Assert.True(CustomizablePartInfo.GetCachedParts(CustomizableBodyType.HAT).Count > 0);
 
-        var worn = Player.CachedSkinProvider!(Data)!;
+        cc.RebuildIfNeeded(0);
+        var worn = cc.CachedSkin!;
         Assert.Same(Of("Hats/hats-wizard-hat", "hat"), In(worn, "hat"));
         Assert.Same(Of("skin-base colors/green", "body"), In(worn, "body"));
 

@@ -8,7 +8,6 @@ public static class CharacterStatics
     public static void ResetStatics()
     {
         Player.ResetStatics();
-        InteractionComponent.IsGamePaused = null;
         InteractionSound.ResetStatics();
         PlayerTuning.ResetStatics();
     }

@@ -9,9 +9,6 @@ namespace QuietDeck.Characters;
 /// <summary>The hands of a character: the privileges it holds and the generic use hand-shake.</summary>
 public abstract class InteractionComponent : Component, IInstigator
 {
-    /// <summary>Whether the game is paused; uses are refused while it is. Until the mission manager answers, a stopped clock counts as paused.</summary>
-    public static Func<bool>? IsGamePaused { get; set; }
-
     public IInteractable? m_TargetInteraction;
     public bool m_Interacting;
     public Vector3 m_TargetInteractionPosition;
@@ -28,7 +25,8 @@ public abstract class InteractionComponent : Component, IInstigator
     public bool IsInteracting => m_Interacting;
     public IInteractable? TargetInteraction => m_TargetInteraction;
 
-    protected static bool GamePaused => IsGamePaused?.Invoke() ?? Time.TimeScale == 0f;
+    /// <summary>Uses are refused while the game is paused.</summary>
+    protected static bool GamePaused => GamePause.IsPaused;
 
     protected override void Start()
     {

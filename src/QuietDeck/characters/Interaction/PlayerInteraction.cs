@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using QuietDeck.Core;
 using QuietDeck.Engine.Physics;
@@ -29,25 +30,13 @@ public sealed class PlayerInteraction : InteractionComponent, ITriggerListener2D
     public event Action? OnCollidedDangerous;
 
     Player? m_Player;
-    bool m_Subscribed;
 
-    readonly Action m_OnInteract;
-    readonly Action<TargetNPC> m_OnTargetKilled;
-    readonly Action<Vent> m_OnVentInteraction;
-    readonly Action<Vent> m_OnChangedVent;
-    readonly Action<SabotageableActor> m_OnConsoleFixed;
-    readonly Action m_OnContinue, m_SearchAfterContinue;
+    readonly Action m_SearchAfterContinue;
     readonly Action m_StartKilling;
     Action? m_Fry;
 
     public PlayerInteraction()
     {
-        m_OnInteract = OnInteract;
-        m_OnTargetKilled = OnTargetKilled;
-        m_OnVentInteraction = OnVentInteraction;
-        m_OnChangedVent = OnChangedVent;
-        m_OnConsoleFixed = OnConsoleFixed;
-        m_OnContinue = OnContinue;
         m_SearchAfterContinue = SearchAfterContinue;
         m_StartKilling = StartKilling;
     }
@@ -72,13 +61,12 @@ public sealed class PlayerInteraction : InteractionComponent, ITriggerListener2D
             m_Player.OnKillingStarted += m_StartKilling;
             OnCollidedDangerous += m_Fry = m_Player.Fry;
         }
-        EventManager.AddListener(InputEvents.INTERACTION_COMMAND, m_OnInteract);
-        EventManager.AddListener(MissionEvents.ON_TARGET_KILLED, m_OnTargetKilled);
-        EventManager.AddListener(VentEvents.ON_VENT_INTERACTION, m_OnVentInteraction);
-        EventManager.AddListener(VentEvents.ON_CHANGED_VENT, m_OnChangedVent);
-        EventManager.AddListener(InteractionEvents.ON_CONSOLE_FIXED, m_OnConsoleFixed);
-        EventManager.AddListener(MissionEvents.ON_AD_WATCHED_TO_CONTINUE, m_OnContinue);
-        m_Subscribed = true;
+        this.Listen(InputEvents.INTERACTION_COMMAND, OnInteract);
+        this.Listen<TargetNPC>(MissionEvents.ON_TARGET_KILLED, OnTargetKilled);
+        this.Listen<Vent>(VentEvents.ON_VENT_INTERACTION, OnVentInteraction);
+        this.Listen<Vent>(VentEvents.ON_CHANGED_VENT, OnChangedVent);
+        this.Listen<SabotageableActor>(InteractionEvents.ON_CONSOLE_FIXED, OnConsoleFixed);
+        this.Listen(MissionEvents.ON_AD_WATCHED_TO_CONTINUE, OnContinue);
     }
 
     protected override void OnDestroy()
@@ -88,14 +76,6 @@ public sealed class PlayerInteraction : InteractionComponent, ITriggerListener2D
             m_Player.OnKillingStarted -= m_StartKilling;
             if (m_Fry != null) OnCollidedDangerous -= m_Fry;
         }
-        if (!m_Subscribed) return;
-        m_Subscribed = false;
-        EventManager.RemoveListener(InputEvents.INTERACTION_COMMAND, m_OnInteract);
-        EventManager.RemoveListener(MissionEvents.ON_TARGET_KILLED, m_OnTargetKilled);
-        EventManager.RemoveListener(VentEvents.ON_VENT_INTERACTION, m_OnVentInteraction);
-        EventManager.RemoveListener(VentEvents.ON_CHANGED_VENT, m_OnChangedVent);
-        EventManager.RemoveListener(InteractionEvents.ON_CONSOLE_FIXED, m_OnConsoleFixed);
-        EventManager.RemoveListener(MissionEvents.ON_AD_WATCHED_TO_CONTINUE, m_OnContinue);
     }
 
     public void StartKilling() => m_IsKilling = true;
@@ -241,6 +221,13 @@ public sealed class PlayerInteraction : InteractionComponent, ITriggerListener2D
     bool LaserCanHurt => !Player.IsInvulnerable && !Player.IsInVent && !Player.IsExitingVent;
 
     /// <summary>The kind of object a tag stands for; false for tags that are not usable objects.</summary>
+    /// <summary>The usable object a contact belongs to, with its kind read from the contact's tag.</summary>
+    static bool TryUsable(Collider2D other, string tag, out InteractableActorType type, [NotNullWhen(true)] out IInteractable? interactable)
+    {
+        interactable = TryMapTag(tag, out type) ? other.SceneObject.GetComponentInParent<IInteractable>() : null;
+        return interactable != null;
+    }
+
     static bool TryMapTag(string tag, out InteractableActorType type)
     {
         switch (tag)
@@ -274,9 +261,7 @@ public sealed class PlayerInteraction : InteractionComponent, ITriggerListener2D
             return;
         }
 
-        if (!TryMapTag(tag, out var type)) return;
-        var interactable = other.SceneObject.GetComponentInParent<IInteractable>();
-        if (interactable == null) return;
+        if (!TryUsable(other, tag, out var type, out var interactable)) return;
         if (type == InteractableActorType.SABOTAGEABLE && interactable is SabotageableActor console)
             EventManager.NotifySabotageableEnterRangeEvent(console);
 
@@ -310,9 +295,7 @@ public sealed class PlayerInteraction : InteractionComponent, ITriggerListener2D
             return;
         }
 
-        if (!TryMapTag(tag, out var type)) return;
-        var interactable = other.SceneObject.GetComponentInParent<IInteractable>();
-        if (interactable == null) return;
+        if (!TryUsable(other, tag, out var type, out var interactable)) return;
         if (type == InteractableActorType.SABOTAGEABLE && interactable is SabotageableActor console)
             EventManager.NotifySabotageableExitsRangeEvent(console);
 

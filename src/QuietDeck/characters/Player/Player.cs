@@ -30,12 +30,6 @@ public sealed class Player : Character
     /// <summary>Leaving a vent.</summary>
     public static bool IsExitingVent { get; set; }
 
-    /// <summary>
-    /// The skin customization has cached for the character. Until customization answers, the
-    /// crew figure's default suit with the knife.
-    /// </summary>
-    public static Func<SkeletonData, Skin?>? CachedSkinProvider { get; set; }
-
     public PathBasedMovement? m_PathBasedMovement;
     public MovementComponent? m_JoystickMovement;
     public SkeletonRenderer? m_SkeletonRenderer;
@@ -47,25 +41,6 @@ public sealed class Player : Character
     public event Action? OnKillingStarted;
 
     Rigidbody2D? m_Body;
-    bool m_Subscribed;
-
-    // Created once so subscribing and unsubscribing use the same delegates.
-    readonly Action<Vent> m_OnEnteredVent;
-    readonly Action<Vent> m_OnChangedVent;
-    readonly Action<Vent> m_OnExitedVent;
-    readonly Action m_OnContinue;
-    readonly Action m_OnGameLost;
-    readonly Action m_OnSkinUpdated;
-
-    public Player()
-    {
-        m_OnEnteredVent = OnEnteredVent;
-        m_OnChangedVent = OnChangedVent;
-        m_OnExitedVent = OnExitedVent;
-        m_OnContinue = DeactivateInvulnerability;
-        m_OnGameLost = ActivateInvulnerability;
-        m_OnSkinUpdated = UpdateSkin;
-    }
 
     public PlayerInteraction? Hands => m_Interaction as PlayerInteraction;
 
@@ -93,13 +68,12 @@ public sealed class Player : Character
         m_PathBasedMovement?.SetRadius(0.5f);
         if (m_Interaction != null) m_Interaction.OnInteraction += OnInteraction;
 
-        EventManager.AddListener(VentEvents.ON_ENTERED_VENT, m_OnEnteredVent);
-        EventManager.AddListener(VentEvents.ON_CHANGED_VENT, m_OnChangedVent);
-        EventManager.AddListener(VentEvents.ON_EXITED_VENT, m_OnExitedVent);
-        EventManager.AddListener(MissionEvents.ON_AD_WATCHED_TO_CONTINUE, m_OnContinue);
-        EventManager.AddListener(MissionEvents.ON_GAME_LOST, m_OnGameLost);
-        EventManager.AddListener(CustomizationEvents.ON_CACHED_SKIN_UPDATED, m_OnSkinUpdated);
-        m_Subscribed = true;
+        this.Listen<Vent>(VentEvents.ON_ENTERED_VENT, OnEnteredVent);
+        this.Listen<Vent>(VentEvents.ON_CHANGED_VENT, OnChangedVent);
+        this.Listen<Vent>(VentEvents.ON_EXITED_VENT, OnExitedVent);
+        this.Listen(MissionEvents.ON_AD_WATCHED_TO_CONTINUE, DeactivateInvulnerability);
+        this.Listen(MissionEvents.ON_GAME_LOST, ActivateInvulnerability);
+        this.Listen(CustomizationEvents.ON_CACHED_SKIN_UPDATED, UpdateSkin);
 
         UpdateSkin();
     }
@@ -110,14 +84,6 @@ public sealed class Player : Character
     {
         base.OnDestroy();
         if (m_Interaction != null) m_Interaction.OnInteraction -= OnInteraction;
-        if (!m_Subscribed) return;
-        m_Subscribed = false;
-        EventManager.RemoveListener(VentEvents.ON_ENTERED_VENT, m_OnEnteredVent);
-        EventManager.RemoveListener(VentEvents.ON_CHANGED_VENT, m_OnChangedVent);
-        EventManager.RemoveListener(VentEvents.ON_EXITED_VENT, m_OnExitedVent);
-        EventManager.RemoveListener(MissionEvents.ON_AD_WATCHED_TO_CONTINUE, m_OnContinue);
-        EventManager.RemoveListener(MissionEvents.ON_GAME_LOST, m_OnGameLost);
-        EventManager.RemoveListener(CustomizationEvents.ON_CACHED_SKIN_UPDATED, m_OnSkinUpdated);
         if (ReferenceEquals(Main, this)) Main = null;
     }
 
@@ -127,8 +93,20 @@ public sealed class Player : Character
     {
         var skeleton = m_SkeletonAnimation?.Skeleton;
         if (skeleton == null) return;
-        skeleton.SetSkin(CachedSkinProvider?.Invoke(skeleton.Data) ?? DefaultSkin(skeleton.Data));
+        skeleton.SetSkin(WornSkin(skeleton.Data));
         skeleton.SetToSetupPose();
+    }
+
+    // The skin customization has cached. A player placed without the customization manager (a level
+    // built on its own, as the character tests do) wears the crew figure's default suit with the knife.
+    static Skin WornSkin(SkeletonData data)
+    {
+        if (Managers.CharacterCustomizationManager is { } customization)
+        {
+            customization.RebuildIfNeeded(0);
+            if (customization.CachedSkin is { } cached) return cached;
+        }
+        return DefaultSkin(data);
     }
 
     static Skin DefaultSkin(SkeletonData data)
@@ -308,7 +286,6 @@ public sealed class Player : Character
         IsInvulnerable = false;
         IsInVent = false;
         IsExitingVent = false;
-        CachedSkinProvider = null;
         Main = null;
     }
 }

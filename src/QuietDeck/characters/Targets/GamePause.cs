@@ -4,22 +4,24 @@ using QuietDeck.Engine;
 namespace QuietDeck.Characters;
 
 /// <summary>
-/// How crew members pause the game when they catch the player. The mission manager plugs in
-/// here; until it does, the clock itself is paused, which is what the mission manager would do.
+/// What paused means to characters, and how a crew member pauses the game when it catches the
+/// player. In a level the mission manager decides; outside one (or with no mission manager, as in
+/// a scene built on its own) the clock does, and a catch stops the clock itself, as the mission
+/// manager would.
 /// </summary>
 public static class GamePause
 {
-    public static Action? PauseGameHandler { get; set; }
-
-    /// <summary>Same answer the hands use, so a catch and a refused use agree on what paused means.</summary>
-    public static bool IsPaused => InteractionComponent.IsGamePaused?.Invoke() ?? Time.TimeScale == 0f;
+    /// <summary>The one answer the hands and the crew share, so a catch and a refused use agree on what paused means.</summary>
+    public static bool IsPaused =>
+        Managers.MissionManager is { InGame: true } mission ? mission.IsPaused : Time.TimeScale == 0f;
 
     public static void PauseGame()
     {
-        if (PauseGameHandler != null) { PauseGameHandler(); return; }
+        if (Managers.MissionManager is { } mission) { mission.PauseGame(); return; }
         Time.TimeScale = 0f;
         EventManager.NotifyEvent(MissionEvents.ON_GAME_PAUSED);
     }
 
-    public static void ResetStatics() => PauseGameHandler = null;
+    // Nothing class-wide is kept here any more.
+    public static void ResetStatics() { }
 }

@@ -40,27 +40,12 @@ public class TargetNPC : AICharacter, IInteractable, IAIInteractionOwner
 
     VisionComponent? m_Vision;
     AIInteraction? m_AIInteraction;
-    bool m_Subscribed;
     Routine? m_FailRoutine;
     readonly WaitForSecondsRealtime m_CaughtWait = new(k_CaughtDelay);
 
-    readonly Action<SabotageableActor> m_OnConsoleSabotaged;
-    readonly Action<SabotageableActor> m_OnDeviceEntersRange;
-    readonly Action<SabotageableActor> m_OnDeviceExitsRange;
-    readonly Action<Vector3, IInteractable> m_OnForbiddenInteraction;
-    readonly Action m_OnContinue, m_OnFreeze;
     readonly Action m_InformKill;
 
-    public TargetNPC()
-    {
-        m_OnConsoleSabotaged = OnConsoleSabotaged;
-        m_OnDeviceEntersRange = OnSabotageableEntersRange;
-        m_OnDeviceExitsRange = OnSabotageableExitsRange;
-        m_OnForbiddenInteraction = OnForbiddenInteraction;
-        m_OnContinue = OnContinue;
-        m_OnFreeze = Freeze;
-        m_InformKill = InformKill;
-    }
+    public TargetNPC() => m_InformKill = InformKill;
 
     public int NPCID { get; set; }
     public int ColorID { get; set; }
@@ -108,19 +93,17 @@ public class TargetNPC : AICharacter, IInteractable, IAIInteractionOwner
         if (mover != null && agent != null && agent.HasPath) mover.MoveToTarget(agent.Destination.ToVector3());
     }
 
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        Unsubscribe();
-    }
-
     // ---- placement ------------------------------------------------------------------------
 
     public void Init(AgentData data)
     {
         var info = data.info;
-        if (!m_Subscribed) Subscribe();
-        m_Agent ??= new TargetNPCAgent(this);
+        // The first placement builds the agent and subscribes for the crew member's lifetime; a pooled one keeps both.
+        if (m_Agent == null)
+        {
+            Subscribe();
+            m_Agent = new TargetNPCAgent(this);
+        }
 
         ShouldBeKilledToPassLevel = info.MustKill;
 
@@ -276,27 +259,13 @@ public class TargetNPC : AICharacter, IInteractable, IAIInteractionOwner
 
     void Subscribe()
     {
-        m_Subscribed = true;
-        EventManager.AddListener(InteractionEvents.ON_CONSOLE_SABOTAGED, m_OnConsoleSabotaged);
-        EventManager.AddListener(InteractionEvents.ON_SABOTAGEABLE_DEVICE_ENTERS_RANGE, m_OnDeviceEntersRange);
-        EventManager.AddListener(InteractionEvents.ON_SABOTAGEABLE_DEVICE_EXITS_RANGE, m_OnDeviceExitsRange);
-        EventManager.AddListener(InteractionEvents.ON_FORBIDDEN_INTERACTION, m_OnForbiddenInteraction);
-        EventManager.AddListener(MissionEvents.ON_AD_WATCHED_TO_CONTINUE, m_OnContinue);
-        EventManager.AddListener(MissionEvents.ON_LEVEL_CLEARED, m_OnFreeze);
-        EventManager.AddListener(MissionEvents.ON_PLAYER_CAUGHT, m_OnFreeze);
-    }
-
-    void Unsubscribe()
-    {
-        if (!m_Subscribed) return;
-        m_Subscribed = false;
-        EventManager.RemoveListener(InteractionEvents.ON_CONSOLE_SABOTAGED, m_OnConsoleSabotaged);
-        EventManager.RemoveListener(InteractionEvents.ON_SABOTAGEABLE_DEVICE_ENTERS_RANGE, m_OnDeviceEntersRange);
-        EventManager.RemoveListener(InteractionEvents.ON_SABOTAGEABLE_DEVICE_EXITS_RANGE, m_OnDeviceExitsRange);
-        EventManager.RemoveListener(InteractionEvents.ON_FORBIDDEN_INTERACTION, m_OnForbiddenInteraction);
-        EventManager.RemoveListener(MissionEvents.ON_AD_WATCHED_TO_CONTINUE, m_OnContinue);
-        EventManager.RemoveListener(MissionEvents.ON_LEVEL_CLEARED, m_OnFreeze);
-        EventManager.RemoveListener(MissionEvents.ON_PLAYER_CAUGHT, m_OnFreeze);
+        this.Listen<SabotageableActor>(InteractionEvents.ON_CONSOLE_SABOTAGED, OnConsoleSabotaged);
+        this.Listen<SabotageableActor>(InteractionEvents.ON_SABOTAGEABLE_DEVICE_ENTERS_RANGE, OnSabotageableEntersRange);
+        this.Listen<SabotageableActor>(InteractionEvents.ON_SABOTAGEABLE_DEVICE_EXITS_RANGE, OnSabotageableExitsRange);
+        this.Listen<Vector3, IInteractable>(InteractionEvents.ON_FORBIDDEN_INTERACTION, OnForbiddenInteraction);
+        this.Listen(MissionEvents.ON_AD_WATCHED_TO_CONTINUE, OnContinue);
+        this.Listen(MissionEvents.ON_LEVEL_CLEARED, Freeze);
+        this.Listen(MissionEvents.ON_PLAYER_CAUGHT, Freeze);
     }
 
     void OnConsoleSabotaged(SabotageableActor console)

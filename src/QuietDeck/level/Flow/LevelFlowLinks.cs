@@ -31,12 +31,6 @@ public static class LevelFlowLinks
 
         // Outside a level the mission manager pauses nothing, so there the clock decides.
         CommandManager.IsGamePaused = IsGamePaused;
-        InteractionComponent.IsGamePaused = IsGamePaused;
-        GamePause.PauseGameHandler = static () =>
-        {
-            if (Managers.MissionManager is { } mission) mission.PauseGame();
-            else QuietDeck.Engine.Time.TimeScale = 0f;
-        };
 
         if (!SceneManager.HasBuilder(ShipSceneBuilder.SceneName)) ShipSceneBuilder.Register();
         if (!Templates.Has(PlayerTemplate.TemplateName)) PlayerTemplate.Register();

@@ -131,12 +131,7 @@ public sealed class MeteoriteArt : Component
 
         art.m_Glow = DiskArt.Part(obj, "Glow", ShapeKind.Circle, 1.0f, 1, additive: true);
 
-        var filled = DiskArt.Part(obj, "FilledTube", ShapeKind.RoundedRect, 0.5f, 2);
-        filled.Size = new Vector2(0.46f, 0.62f);
-        filled.CornerRadius = 0.2f;
-        filled.FillColor = CollectibleColors.Glass.WithAlpha(0.35f);
-        filled.OutlineWidth = 0.05f;
-        filled.OutlineColor = DeckPalette.Ink;
+        var filled = Tube(obj, "FilledTube", 0.35f);
         meteorite.m_FilledTube = filled;
 
         art.m_Rock = DiskArt.Part(filled.SceneObject, "Rock", ShapeKind.Polygon, 1f, 3);
@@ -145,15 +140,22 @@ public sealed class MeteoriteArt : Component
         art.m_Rock.OutlineWidth = 0.04f;
         art.m_Rock.OutlineColor = DeckPalette.Ink;
 
-        var empty = DiskArt.Part(obj, "EmptyTube", ShapeKind.RoundedRect, 0.5f, 2);
-        empty.Size = new Vector2(0.46f, 0.62f);
-        empty.CornerRadius = 0.2f;
-        empty.FillColor = CollectibleColors.Glass.WithAlpha(0.12f);
-        empty.OutlineWidth = 0.05f;
-        empty.OutlineColor = DeckPalette.Ink;
+        var empty = Tube(obj, "EmptyTube", 0.12f);
         empty.Enabled = false;
         meteorite.m_EmptyTube = empty;
         return art;
+    }
+
+    // The glass tube; the full one is drawn denser than the emptied one.
+    static ShapeRenderer Tube(SceneObject obj, string name, float glassAlpha)
+    {
+        var tube = DiskArt.Part(obj, name, ShapeKind.RoundedRect, 0.5f, 2);
+        tube.Size = new Vector2(0.46f, 0.62f);
+        tube.CornerRadius = 0.2f;
+        tube.FillColor = CollectibleColors.Glass.WithAlpha(glassAlpha);
+        tube.OutlineWidth = 0.05f;
+        tube.OutlineColor = DeckPalette.Ink;
+        return tube;
     }
 
     protected override void Update()

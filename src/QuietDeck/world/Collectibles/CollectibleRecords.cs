@@ -15,25 +15,10 @@ public sealed class CollectibleRecords : Component
     int m_DiskMap;
     bool m_DiskChanged;
 
-    readonly Action<CollectibleType, int> m_OnPicked;
-    readonly Action m_OnLevelCleared;
-
-    public CollectibleRecords()
-    {
-        m_OnPicked = OnPicked;
-        m_OnLevelCleared = OnLevelCleared;
-    }
-
     protected override void Awake()
     {
-        EventManager.AddListener(InteractionEvents.ON_COLLECTIBLE_ITEM_PICKED_UP, m_OnPicked);
-        EventManager.AddListener(MissionEvents.ON_LEVEL_CLEARED, m_OnLevelCleared);
-    }
-
-    protected override void OnDestroy()
-    {
-        EventManager.RemoveListener(InteractionEvents.ON_COLLECTIBLE_ITEM_PICKED_UP, m_OnPicked);
-        EventManager.RemoveListener(MissionEvents.ON_LEVEL_CLEARED, m_OnLevelCleared);
+        this.Listen<CollectibleType, int>(InteractionEvents.ON_COLLECTIBLE_ITEM_PICKED_UP, OnPicked);
+        this.Listen(MissionEvents.ON_LEVEL_CLEARED, OnLevelCleared);
     }
 
     /// <summary>A level (index = wave − 20) starts; its disk record is read fresh.</summary>

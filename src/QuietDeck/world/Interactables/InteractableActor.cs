@@ -49,16 +49,8 @@ public abstract class InteractableActor : Component, IInteractable
     {
         m_NextUsableTime = Now;
         m_ComposedInteractionPrivilege = InteractableInfo.Combine(m_InteractionPrivileges);
-        EventManager.AddListener(MissionEvents.ON_GAME_WON, OnLevelFinished);
-        EventManager.AddListener(MissionEvents.ON_GAME_LOST, OnLevelFinished);
-        EventManager.AddListener<bool>(UIToggleEvents.ON_SOUND_STATE_CHANGED, OnSoundStateChanged);
-    }
-
-    protected override void OnDestroy()
-    {
-        EventManager.RemoveListener(MissionEvents.ON_GAME_WON, OnLevelFinished);
-        EventManager.RemoveListener(MissionEvents.ON_GAME_LOST, OnLevelFinished);
-        EventManager.RemoveListener<bool>(UIToggleEvents.ON_SOUND_STATE_CHANGED, OnSoundStateChanged);
+        this.Listen(MissionEvents.ON_GAME_WON, OnLevelFinished);
+        this.Listen(MissionEvents.ON_GAME_LOST, OnLevelFinished);
     }
 
     /// <summary>The level ended: nobody is using the object and its timers stop.</summary>
@@ -68,9 +60,6 @@ public abstract class InteractableActor : Component, IInteractable
         StopAllRoutines();
         m_TimerRoutine = null;
     }
-
-    // Sound is checked when a clip is played, so the switch needs no state here.
-    void OnSoundStateChanged(bool enabled) { }
 
     /// <summary>Applies the level's record for this object.</summary>
     public virtual void Init(InteractableData data)

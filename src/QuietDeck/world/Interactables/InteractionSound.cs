@@ -4,15 +4,16 @@ using QuietDeck.Engine.Audio;
 namespace QuietDeck.WorldObjects;
 
 /// <summary>
-/// The one way world objects and characters play their effect clips. Plays straight through the
-/// engine's output until the game has an audio manager; it then only has to change here.
+/// The one way world objects and characters play their effect clips, straight through the engine's
+/// output, obeying the sound switch the audio manager keeps.
 /// </summary>
 public static class InteractionSound
 {
-    /// <summary>Whether sound effects are on. Set by whoever owns the sound switch; on until then.</summary>
-    public static Func<bool>? IsSoundEnabled { get; set; }
-
-    public static bool SoundEnabled => IsSoundEnabled?.Invoke() ?? true;
+    /// <summary>
+    /// Whether sound effects are on. A world built without the audio manager (a level scene on its
+    /// own) has no switch to obey, so its sounds play.
+    /// </summary>
+    public static bool SoundEnabled => Managers.AudioManager?.SoundEnabled ?? true;
 
     /// <summary>Plays a clip once on a source (when sound is on).</summary>
     public static void PlayOnce(AudioPlayer? source, AudioClips clip)
@@ -33,7 +34,6 @@ public static class InteractionSound
 
     internal static void ResetStatics()
     {
-        IsSoundEnabled = null;
         s_TwoD = null;
     }
 }

@@ -110,28 +110,12 @@ public sealed class LineRenderManager : Component
 {
     public AnimatedLineRenderer? m_DeviceToAgent;
 
-    readonly Action<Transform, Vector3> m_OnRender;
-    readonly Action m_OnHide;
-
-    public LineRenderManager()
-    {
-        m_OnRender = OnRenderLine;
-        m_OnHide = HideLine;
-    }
-
     protected override void Start()
     {
         m_DeviceToAgent ??= GetComponentInChildren<AnimatedLineRenderer>(includeInactive: true);
-        EventManager.AddListener(RenderEvents.RENDER_SABOTAGE_LINE, m_OnRender);
-        EventManager.AddListener(RenderEvents.DISABLED_SABOTAGE_LINE, m_OnHide);
-        EventManager.AddListener(LoadingEvents.ON_LOADING_FINISHED, m_OnHide);
-    }
-
-    protected override void OnDestroy()
-    {
-        EventManager.RemoveListener(RenderEvents.RENDER_SABOTAGE_LINE, m_OnRender);
-        EventManager.RemoveListener(RenderEvents.DISABLED_SABOTAGE_LINE, m_OnHide);
-        EventManager.RemoveListener(LoadingEvents.ON_LOADING_FINISHED, m_OnHide);
+        this.Listen<Transform, Vector3>(RenderEvents.RENDER_SABOTAGE_LINE, OnRenderLine);
+        this.Listen(RenderEvents.DISABLED_SABOTAGE_LINE, HideLine);
+        this.Listen(LoadingEvents.ON_LOADING_FINISHED, HideLine);
     }
 
     void OnRenderLine(Transform from, Vector3 to)

@@ -150,10 +150,11 @@ public sealed class PlayerInteractionTests
         using var f = new PlayerFixture(startup: true);
         var door = PlayerFixture.PlaceObject<CountingActor>(new Vector2(0.4f, 0f), ObjectTags.INTERACTABLE_OBJECT_TAG);
         f.Frames(2);
-        InteractionComponent.IsGamePaused = () => true;
+        // No level is on, so the stopped clock is what paused means.
+        QuietDeck.Engine.Time.TimeScale = 0f;
         f.Hands.OnInteract();
         Assert.Equal(0, door.Uses);
-        InteractionComponent.IsGamePaused = null;
+        QuietDeck.Engine.Time.TimeScale = 1f;
         f.Hands.OnInteract();
         Assert.Equal(1, door.Uses);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using QuietDeck.Core;
+using QuietDeck.Engine.Audio;
 using QuietDeck.Engine.Scenes;
 using QuietDeck.Level;
 using QuietDeck.Tests.Characters;
@@ -136,6 +137,29 @@ public sealed class InteractableActorTests
         h.Frames(30);
         Assert.Equal(0, actor.Uses);
         Assert.Null(actor.m_Interactor);
+    }
+
+    [Fact]
+    public void The_sound_switch_silences_the_clips_of_world_objects_and_characters()
+    {
+        using var h = new GameHarness();
+        Assert.NotNull(Managers.AudioManager);
+        var output = (NullAudioOutput)QuietDeck.Engine.Audio.Audio.Output;
+        var actor = Place(h, []);
+        actor.m_UseClip = actor.m_UnuseClip = AudioClips.COIN;
+        actor.m_AudioSource = new AudioPlayer();
+        var user = new TestInstigator(1);
+        int Plays(AudioClips clip) => output.Played.Count(p => p.Clip == SoundDesign.Get(clip));
+
+        EventManager.NotifySoundStateChangeEvent(false);
+        actor.OnInteract(user);
+        InteractionSound.Play2D(AudioClips.VENT_OPEN);
+        Assert.Equal((0, 0), (Plays(AudioClips.COIN), Plays(AudioClips.VENT_OPEN)));
+
+        EventManager.NotifySoundStateChangeEvent(true);
+        actor.OnInteract(user);
+        InteractionSound.Play2D(AudioClips.VENT_OPEN);
+        Assert.Equal((1, 1), (Plays(AudioClips.COIN), Plays(AudioClips.VENT_OPEN)));
     }
 }
 
