@@ -34,14 +34,14 @@ public sealed class UIEndGameWindow : Component
         var canvas = UIFactory.Canvas(obj, order);
         var loc = obj.AddComponent<Localizator>();
         var back = UIFactory.Image("Background", obj.Transform, UIFactory.Void.WithAlpha(0.97f));
-        EndScreenKit.RectOf(back).Stretch();
+        back.LayoutRect().Stretch();
         UIFactory.Element("Confetti", obj.Transform).Stretch().AddComponent<UIConfettiGraphic>();
 
         var title = EndScreenKit.Phrase(loc, "Title", obj.Transform, LocalizationKey.UI_GAME_COMPLETED, 92, UIFactory.Amber, bold: true);
-        EndScreenKit.RectOf(title).Place(new Vector2(0, 640), new Vector2(980, 130));
+        title.LayoutRect().Place(new Vector2(0, 640), new Vector2(980, 130));
         UIFactory.Element("Character", obj.Transform).Place(new Vector2(0, 330), new Vector2(360, 360)).AddComponent<UICrewFigureGraphic>();
         var text = EndScreenKit.Phrase(loc, "Text", obj.Transform, LocalizationKey.UI_END_TEXT, 54, UIFactory.Text);
-        EndScreenKit.RectOf(text).Place(new Vector2(0, 20), new Vector2(880, 200));
+        text.LayoutRect().Place(new Vector2(0, 20), new Vector2(880, 200));
 
         var rate = EndScreenKit.Pill(loc, "RateUs", obj.Transform, LocalizationKey.UI_RATE_US, new Vector2(0, -240), new Vector2(560, 150), UIFactory.Amber, out _);
         var restart = EndScreenKit.Pill(loc, "Restart", obj.Transform, LocalizationKey.UI_RESTART, new Vector2(0, -440), new Vector2(560, 150), UIFactory.Teal, out _);

@@ -35,24 +35,24 @@ public sealed class UILevelLostWindow : UIWindowBase
         EndScreenKit.Blocker(t, EndScreenKit.Dim);
 
         var title = EndScreenKit.Phrase(loc, "Title", t, LocalizationKey.UI_LEVEL_FAILED, 96, UIFactory.Alarm, bold: true);
-        EndScreenKit.RectOf(title).Place(new Vector2(0, 720), new Vector2(980, 130));
+        title.LayoutRect().Place(new Vector2(0, 720), new Vector2(980, 130));
         var underline = UIFactory.Image("Underline", t, UIFactory.Alarm, UIShape.RoundedRect, 5f);
-        EndScreenKit.RectOf(underline).Place(new Vector2(0, 630), new Vector2(260, 10));
+        underline.LayoutRect().Place(new Vector2(0, 630), new Vector2(260, 10));
 
         var figure = UIFactory.Element("Character", t).Place(new Vector2(0, 400), new Vector2(340, 340)).AddComponent<UICrewFigureGraphic>();
         figure.Dancing = false;
 
         var reason = UIFactory.Label("Reason", t, "", 58, UIFactory.Text, bold: true);
         reason.Wrap = true;
-        EndScreenKit.RectOf(reason).Place(new Vector2(0, 170), new Vector2(900, 150));
+        reason.LayoutRect().Place(new Vector2(0, 170), new Vector2(900, 150));
         var notice = UIFactory.Label("Notice", t, "", 40, UIFactory.Amber);
         notice.Wrap = true;
-        EndScreenKit.RectOf(notice).Place(new Vector2(0, 40), new Vector2(860, 120));
+        notice.LayoutRect().Place(new Vector2(0, 40), new Vector2(860, 120));
 
         var cont = EndScreenKit.Pill(loc, "Continue", t, LocalizationKey.UI_CONTINUE, new Vector2(0, -170), new Vector2(640, 170), UIFactory.Teal, out var caption);
-        EndScreenKit.RectOf(caption).Stretch(left: 110);
+        caption.LayoutRect().Stretch(left: 110);
         var playBadge = UIFactory.Image("PlayBadge", cont.Transform, UIFactory.Ink, UIShape.Circle);
-        EndScreenKit.RectOf(playBadge).Place(new Vector2(-220, 0), new Vector2(104, 104));
+        playBadge.LayoutRect().Place(new Vector2(-220, 0), new Vector2(104, 104));
         var playIcon = UIFactory.Element("Play", playBadge.Transform).Stretch(32, 26, 22, 26).AddComponent<UIIconGraphic>();
         playIcon.Kind = UIIconGraphic.Glyph.Play;
         playIcon.Color = UIFactory.Teal;

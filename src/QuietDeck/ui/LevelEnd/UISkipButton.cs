@@ -48,11 +48,11 @@ public sealed class UISkipButton : Component
     public static UISkipButton Create(Transform parent, Localizator loc, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var border = UIFactory.Image("SkipButton", parent, UIFactory.Ink, UIShape.RoundedRect, size.Y * 0.5f);
-        EndScreenKit.RectOf(border).Place(anchor, position, size, new Vector2(0.5f, 0.5f));
+        border.LayoutRect().Place(anchor, position, size, new Vector2(0.5f, 0.5f));
         var background = UIFactory.Image("Background", border.Transform, UIFactory.Amber, UIShape.RoundedRect, size.Y * 0.5f - 6f);
-        EndScreenKit.RectOf(background).Stretch(6, 6, 6, 6);
+        background.LayoutRect().Stretch(6, 6, 6, 6);
         var text = EndScreenKit.Phrase(loc, "Text", border.Transform, LocalizationKey.UI_SKIP_LEVEL, size.Y * 0.4f, UIFactory.InkText, bold: true);
-        EndScreenKit.RectOf(text).Stretch();
+        text.LayoutRect().Stretch();
         var button = border.AddComponent<UIButton>();
         var skip = border.AddComponent<UISkipButton>();
         skip.m_BorderFrame = border;

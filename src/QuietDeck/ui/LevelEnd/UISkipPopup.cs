@@ -52,17 +52,17 @@ public sealed class UISkipPopup : Component, IUIPopup
         var blocker = EndScreenKit.Blocker(obj.Transform, EndScreenKit.Dim);
 
         var panel = UIFactory.PanelImage("Panel", obj.Transform, 56f);
-        EndScreenKit.RectOf(panel).Place(new Vector2(0, 40), new Vector2(820, 760));
+        panel.LayoutRect().Place(new Vector2(0, 40), new Vector2(820, 760));
         var group = panel.AddComponent<CanvasGroup>();
         var t = panel.Transform;
 
         var title = EndScreenKit.Phrase(loc, "Title", t, LocalizationKey.UI_SKIP_LEVEL, 64, UIFactory.Text, bold: true);
-        EndScreenKit.RectOf(title).Place(new Vector2(0, 270), new Vector2(640, 110));
+        title.LayoutRect().Place(new Vector2(0, 270), new Vector2(640, 110));
 
         // the price: a chip and its count
         var chip = EndScreenKit.Chip("Chip", t, new Vector2(-90, 60), 150);
         var amount = UIFactory.Label("Price", t, "x0", 84, UIFactory.Amber, TextAnchor.MiddleLeft, bold: true);
-        EndScreenKit.RectOf(amount).Place(new Vector2(150, 60), new Vector2(260, 120));
+        amount.LayoutRect().Place(new Vector2(150, 60), new Vector2(260, 120));
         _ = chip;
 
         var pay = EndScreenKit.Pill(loc, "Pay", t, LocalizationKey.UI_WORD_SKIP, new Vector2(0, -230), new Vector2(460, 140), UIFactory.Amber, out _);

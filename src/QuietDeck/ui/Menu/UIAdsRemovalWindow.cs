@@ -31,28 +31,28 @@ public sealed class UIAdsRemovalWindow : UIWindowBase, ILanguageChangeListener
         var c = column.Transform;
 
         var panel = UIFactory.PanelImage("Panel", c, 56f);
-        MenuArt.RectOf(panel).Place(MenuArt.Center, new Vector2(0, 40), new Vector2(920, 1100), MenuArt.Center);
+        panel.LayoutRect().Place(MenuArt.Center, new Vector2(0, 40), new Vector2(920, 1100), MenuArt.Center);
         var p = panel.Transform;
 
         // a banner strip crossed out: what goes away
         var strip = UIFactory.Image("Banner", p, UIFactory.WallBody, UIShape.RoundedRect, 24f);
         strip.OutlineWidth = 6f;
         strip.OutlineColor = UIFactory.Ink;
-        MenuArt.RectOf(strip).Place(MenuArt.Top, new Vector2(0, -220), new Vector2(560, 150), MenuArt.Center);
+        strip.LayoutRect().Place(MenuArt.Top, new Vector2(0, -220), new Vector2(560, 150), MenuArt.Center);
         var tag = UIFactory.Label("Ad", strip.Transform, "", 72, UIFactory.MutedText, bold: true);
         m_Texts.Add(tag, LocalizationKey.HOUSE_AD_TAG, upper: true);
-        MenuArt.RectOf(tag).Stretch();
+        tag.LayoutRect().Stretch();
         var cross = UIFactory.Image("Cross", p, UIFactory.Alarm, UIShape.RoundedRect, 10f);
-        MenuArt.RectOf(cross).Place(MenuArt.Top, new Vector2(0, -220), new Vector2(640, 22), MenuArt.Center).Rotation = -14f;
+        cross.LayoutRect().Place(MenuArt.Top, new Vector2(0, -220), new Vector2(640, 22), MenuArt.Center).Rotation = -14f;
         cross.RaycastTarget = false;
 
         var title = UIFactory.Label("Title", p, "", 80, UIFactory.Text, bold: true);
         title.Wrap = false;
-        MenuArt.RectOf(title).Place(MenuArt.Top, new Vector2(0, -430), new Vector2(860, 110), MenuArt.Center);
+        title.LayoutRect().Place(MenuArt.Top, new Vector2(0, -430), new Vector2(860, 110), MenuArt.Center);
         m_Texts.Add(title, LocalizationKey.UI_REMOVE_ADS, upper: true);
 
         var body = UIFactory.Label("Body", p, "", 48, UIFactory.MutedText, TextAnchor.UpperCenter);
-        MenuArt.RectOf(body).Place(MenuArt.Top, new Vector2(0, -610), new Vector2(780, 220), MenuArt.Center);
+        body.LayoutRect().Place(MenuArt.Top, new Vector2(0, -610), new Vector2(780, 220), MenuArt.Center);
         m_Texts.Add(body, LocalizationKey.UI_REMOVE_ADS_BODY);
 
         var (buy, buyLabel) = MenuArt.Button("Buy", p, UIFactory.Amber, UIFactory.InkText,

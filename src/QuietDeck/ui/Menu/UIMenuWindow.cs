@@ -84,15 +84,15 @@ public sealed class UIMenuWindow : UIWindowBase, ILanguageChangeListener
         // the ship's name over a slice of deck
         var shadow = UIFactory.Label("TitleShadow", c, "QUIET DECK", 150, UIFactory.Ink.WithAlpha(0.6f), bold: true);
         shadow.Wrap = false;
-        MenuArt.RectOf(shadow).Place(MenuArt.Top, new Vector2(6, -366), new Vector2(1040, 190), MenuArt.Center);
+        shadow.LayoutRect().Place(MenuArt.Top, new Vector2(6, -366), new Vector2(1040, 190), MenuArt.Center);
         var title = UIFactory.Label("Title", c, "QUIET DECK", 150, Color.FromHex("#C9D3EA"), bold: true);
         title.Wrap = false;
-        MenuArt.RectOf(title).Place(MenuArt.Top, new Vector2(0, -360), new Vector2(1040, 190), MenuArt.Center);
+        title.LayoutRect().Place(MenuArt.Top, new Vector2(0, -360), new Vector2(1040, 190), MenuArt.Center);
         var rule = UIFactory.Image("Rule", c, UIFactory.Teal, UIShape.RoundedRect, 5f);
-        MenuArt.RectOf(rule).Place(MenuArt.Top, new Vector2(0, -470), new Vector2(420, 10), MenuArt.Center);
+        rule.LayoutRect().Place(MenuArt.Top, new Vector2(0, -470), new Vector2(420, 10), MenuArt.Center);
         var subtitle = UIFactory.Label("Subtitle", c, "", 46, UIFactory.MutedText);
         subtitle.Wrap = false;
-        MenuArt.RectOf(subtitle).Place(MenuArt.Top, new Vector2(0, -535), new Vector2(1000, 70), MenuArt.Center);
+        subtitle.LayoutRect().Place(MenuArt.Top, new Vector2(0, -535), new Vector2(1000, 70), MenuArt.Center);
         m_Texts.Add(subtitle, LocalizationKey.UI_TITLE_SUBTITLE);
 
         var art = UIFactory.Element("Deck", c);
@@ -102,7 +102,7 @@ public sealed class UIMenuWindow : UIWindowBase, ILanguageChangeListener
         // the next level and the play button
         m_LevelText = UIFactory.Label("Level", c, "", 80, UIFactory.Amber, bold: true);
         m_LevelText.Wrap = false;
-        MenuArt.RectOf(m_LevelText).Place(MenuArt.Bottom, new Vector2(0, 720), new Vector2(900, 110), MenuArt.Center);
+        m_LevelText.LayoutRect().Place(MenuArt.Bottom, new Vector2(0, 720), new Vector2(900, 110), MenuArt.Center);
 
         var (play, playLabel) = MenuArt.Button("Play", c, UIFactory.Teal, UIFactory.InkText,
             MenuArt.Bottom, new Vector2(0, 555), new Vector2(660, 190), 92);
@@ -126,7 +126,7 @@ public sealed class UIMenuWindow : UIWindowBase, ILanguageChangeListener
         m_CustomizationButtonAvailableInformationObject = customBadge;
         m_NumberOfAvailableCustomizationItems = UIFactory.Label("Affordable", c, "", 40, UIFactory.Amber, bold: true);
         m_NumberOfAvailableCustomizationItems.Wrap = false;
-        MenuArt.RectOf(m_NumberOfAvailableCustomizationItems).Place(MenuArt.Bottom, new Vector2(0, 150), new Vector2(1000, 60), MenuArt.Center);
+        m_NumberOfAvailableCustomizationItems.LayoutRect().Place(MenuArt.Bottom, new Vector2(0, 150), new Vector2(1000, 60), MenuArt.Center);
 
         var (achievements, achievementsLabel) = RowButton("Achievements", c, 340);
         achievements.AddComponent<UITransitionButton>().Configure(ButtonTransitionType.NONE, "", "").AdditionalAction.Add(OpenAchievements);
@@ -140,7 +140,7 @@ public sealed class UIMenuWindow : UIWindowBase, ILanguageChangeListener
         m_Links = SceneObject.AddComponent<UIWindowLinks>();
         m_Links.Add(custom.SceneObject, CanvasSignatures.INVENTORY_CANVAS, WindowSignatures.CUSTOMIZATION_WINDOW);
         m_Links.Add(achievements.SceneObject, CanvasSignatures.INVENTORY_CANVAS, WindowSignatures.ACHIEVEMENT_WINDOW);
-        m_Links.Row = [levels.GetComponent<UIRect>()!, custom.GetComponent<UIRect>()!, achievements.GetComponent<UIRect>()!];
+        m_Links.Row = [levels.LayoutRect(), custom.LayoutRect(), achievements.LayoutRect()];
         m_Links.RowSpacing = 340f;
     }
 

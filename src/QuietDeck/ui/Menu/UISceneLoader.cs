@@ -52,7 +52,7 @@ public sealed class UISceneLoader : Component, ILanguageChangeListener
     void Build()
     {
         var cover = UIFactory.Image("Cover", Transform, UIFactory.Void);
-        MenuArt.RectOf(cover).Stretch();
+        cover.LayoutRect().Stretch();
         m_Image = cover;
         m_CanvasGroup = cover.AddComponent<CanvasGroup>();
         SetCover(1f, true);
@@ -60,12 +60,12 @@ public sealed class UISceneLoader : Component, ILanguageChangeListener
         var column = MenuArt.Column("Column", cover.Transform);
         m_LoadingText = UIFactory.Label("Loading", column.Transform, "", 56, UIFactory.MutedText, bold: true);
         m_LoadingText.Wrap = false;
-        MenuArt.RectOf(m_LoadingText).Place(MenuArt.Center, new Vector2(0, -40), new Vector2(800, 90), MenuArt.Center);
+        m_LoadingText.LayoutRect().Place(MenuArt.Center, new Vector2(0, -40), new Vector2(800, 90), MenuArt.Center);
         m_Dots = new UIImage[3];
         for (int i = 0; i < m_Dots.Length; i++)
         {
             m_Dots[i] = UIFactory.Image("Dot", column.Transform, UIFactory.Amber, UIShape.Circle);
-            MenuArt.RectOf(m_Dots[i]).Place(MenuArt.Center, new Vector2((i - 1) * 60, 60), new Vector2(30, 30), MenuArt.Center);
+            m_Dots[i].LayoutRect().Place(MenuArt.Center, new Vector2((i - 1) * 60, 60), new Vector2(30, 30), MenuArt.Center);
         }
         OnLanguageChanged();
     }

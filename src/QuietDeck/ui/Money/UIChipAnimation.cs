@@ -53,7 +53,7 @@ public sealed class UIChipAnimation : Component
         var obj = new SceneObject("ChipAnimation", parent);
         var canvas = UIFactory.Canvas(obj, CanvasOrder);
         var blocker = UIFactory.Image("Blocker", obj.Transform, new Color(0, 0, 0, 0));
-        blocker.GetComponent<UIRect>()!.Stretch();
+        blocker.LayoutRect().Stretch();
         blocker.Enabled = false;
         var chips = new UIAnimatedChip[Math.Max(1, chipCount)];
         for (int i = 0; i < chips.Length; i++)

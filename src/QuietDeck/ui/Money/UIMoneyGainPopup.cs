@@ -56,21 +56,21 @@ public sealed class UIMoneyGainPopup : Component, IUIPopup
         var blocker = EndScreenKit.Blocker(obj.Transform, EndScreenKit.Dim);
 
         var panel = UIFactory.PanelImage("Panel", obj.Transform, 56f);
-        EndScreenKit.RectOf(panel).Place(new Vector2(0, 40), new Vector2(820, 820));
+        panel.LayoutRect().Place(new Vector2(0, 40), new Vector2(820, 820));
         var group = panel.AddComponent<CanvasGroup>();
         var t = panel.Transform;
 
         var title = EndScreenKit.Phrase(loc, "Title", t, LocalizationKey.UI_STORE_WATCH_TO_GAIN_CHIP, 58, UIFactory.Text, bold: true);
-        EndScreenKit.RectOf(title).Place(new Vector2(0, 300), new Vector2(700, 140));
+        title.LayoutRect().Place(new Vector2(0, 300), new Vector2(700, 140));
 
         var glow = UIFactory.Image("Glow", t, UIFactory.Amber.WithAlpha(0.12f), UIShape.Circle);
-        EndScreenKit.RectOf(glow).Place(new Vector2(0, 60), new Vector2(330, 330));
+        glow.LayoutRect().Place(new Vector2(0, 60), new Vector2(330, 330));
         var chip = EndScreenKit.Chip("Chip", t, new Vector2(0, 60), 230);
         var amount = UIFactory.Label("Amount", t, "x0", 76, UIFactory.Amber, bold: true);
-        EndScreenKit.RectOf(amount).Place(new Vector2(0, -130), new Vector2(500, 100));
+        amount.LayoutRect().Place(new Vector2(0, -130), new Vector2(500, 100));
 
         var watch = EndScreenKit.Pill(loc, "Watch", t, LocalizationKey.UI_WATCH, new Vector2(30, -290), new Vector2(420, 130), UIFactory.Teal, out var caption);
-        EndScreenKit.RectOf(caption).Stretch(left: 70);
+        caption.LayoutRect().Stretch(left: 70);
         var play = UIFactory.Element("Play", watch.Transform).Place(new Vector2(-130, 0), new Vector2(54, 54));
         play.AddComponent<UIIconGraphic>().Color = UIFactory.InkText;
 

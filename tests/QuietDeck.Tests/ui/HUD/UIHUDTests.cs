@@ -73,7 +73,7 @@ public sealed class UIInteractionButtonTests
         Assert.Equal((int)type, button.CurrentActionIndex);
         Assert.Equal(canInteract, button.IsInteractable);
         Assert.Equal(canInteract ? 1f : 0.5f, button.ButtonText.Color.A, 3);
-        Assert.Equal(UIHUDIcon.NaturalSize(picture), button.InteractionImage!.GetComponent<UIRect>()!.SizeDelta);
+        Assert.Equal(UIHUDIcon.NaturalSize(picture), button.InteractionImage!.LayoutRect().SizeDelta);
 
         EventManager.NotifyInteractionExitsRangeEvent(type, true);
         Assert.Equal(HUDIconKind.Hand, button.CurrentPicture);
@@ -383,7 +383,7 @@ public sealed class UIHUDPauseTests
         if (MissionManager.Instance is { } mission) mission.InGame = true;
         else UIManager.IsInGame = () => true;
 
-        f.Tap(f.Hud.PauseButton.GetComponent<UIRect>()!);
+        f.Tap(f.Hud.PauseButton.LayoutRect());
         Assert.True(f.Hud.Canvas.IsPauseWindowOpen);
         Assert.Equal(0f, Time.TimeScale);
         Assert.Equal(1, f.Paused);
@@ -404,11 +404,11 @@ public sealed class UIHUDPauseTests
     {
         using var f = new HUDFixture();
         EventManager.NotifyEvent(UIEvents.BLOCK_HUD);
-        f.Tap(f.Hud.PauseButton.GetComponent<UIRect>()!);
+        f.Tap(f.Hud.PauseButton.LayoutRect());
         Assert.False(f.Hud.Canvas.IsPauseWindowOpen);
 
         EventManager.NotifyEvent(UIEvents.UNBLOCK_HUD);
-        f.Tap(f.Hud.PauseButton.GetComponent<UIRect>()!);
+        f.Tap(f.Hud.PauseButton.LayoutRect());
         Assert.True(f.Hud.Canvas.IsPauseWindowOpen);
     }
 }
