@@ -125,7 +125,7 @@ public static class UIHUDBuilder
         canvas.MainWindow = window;
         canvas.SettingsWindow = pauseWindow;
         canvas.HUDBlocker = blocker;
-        if (UIManager.Instance is { } ui) ui.HUDCanvas = canvas;
+        if (Managers.UIManager is { } ui) ui.HUDCanvas = canvas;
 
         return Current = new UIHUD
         {
@@ -280,7 +280,7 @@ public static class UIHUDBuilder
         var sideInfo = sideLoc.Add(SideKey(UIJoystickHandChanger.CurrentJoystickPosition), sideText, LocalizationType.Text, LocalizedStringFormat.UPPER_CASE);
         sideButton.Clicked += () =>
         {
-            UIManager.PlaySound?.Invoke(AudioClips.CLICK);
+            UIDependencies.PlaySound(AudioClips.CLICK);
             changer.Toggle();
         };
         changer.Changed += position =>

@@ -78,14 +78,14 @@ public sealed class UIEndGameWindow : Component
     public void OnRestart()
     {
         AnalyticsManager.LogEvent(AnalyticsEvent.c_endgame_restart);
-        LevelFlow.Mission?.ResetGame();
+        UIDependencies.Mission.ResetGame();
         if (m_Canvas != null) m_Canvas.Enabled = false;
     }
 
     public void OnRateUs()
     {
         AnalyticsManager.LogEvent(AnalyticsEvent.c_endgame_rateus);
-        UIManager.Instance?.ShowPopupController();
+        Managers.UIManager?.ShowPopupController();
         if (m_RateUsButton != null) m_RateUsButton.Interactable = false;
     }
 }

@@ -79,7 +79,7 @@ public sealed class UILevelEndController : Component
     public UILevelLostWindow? LevelLostWindow => m_LevelLostWindow;
     public bool RewardedWatched => m_RewardedWatched;
 
-    ILevelEndHost? CurrentHost => Host ?? UIManager.Instance?.HUDCanvas as ILevelEndHost;
+    ILevelEndHost? CurrentHost => Host ?? Managers.UIManager?.HUDCanvas as ILevelEndHost;
     UIRect? Wallet => CurrentHost?.MainCurrencyDisplay ?? m_MainCurrencyDisplay ?? m_LevelWonWindow?.Wallet;
 
     public void Bind(UILevelWonWindow won, UILevelLostWindow lost)
@@ -210,7 +210,7 @@ public sealed class UILevelEndController : Component
     {
         if (m_RewardTaken) return;
         LevelFlow.Play(AudioClips.BUTTON1);
-        AdManager.Instance?.ShowRewarded(OnClaimRewardEarned);
+        UIDependencies.Ads.ShowRewarded(OnClaimRewardEarned);
     }
 
     void OnClaimRewardEarned()
@@ -337,7 +337,7 @@ public sealed class UILevelEndController : Component
     {
         if (m_LeavingLost) return;
         LevelFlow.Play(AudioClips.BUTTON1);
-        AdManager.Instance?.ShowRewarded(OnContinueRewardEarned);
+        UIDependencies.Ads.ShowRewarded(OnContinueRewardEarned);
     }
 
     void OnContinueRewardEarned()
@@ -365,7 +365,7 @@ public sealed class UILevelEndController : Component
         CloseAdditiveWindows();
         CloseAdditiveLevelLost();
         CurrentHost?.ResetStatus();
-        LevelFlow.Mission?.RestartLevel();
+        UIDependencies.Mission.RestartLevel();
     }
 
     // ---- leaving ----
@@ -382,7 +382,7 @@ public sealed class UILevelEndController : Component
         LevelFlow.Play(AudioClips.LEVEL_START);
         CloseAdditiveWindows();
         CurrentHost?.ResetStatus();
-        LevelFlow.Mission?.LoadNextLevel();
+        UIDependencies.Mission.LoadNextLevel();
     }
 
     public void ProceedToMainMenu()
@@ -396,7 +396,7 @@ public sealed class UILevelEndController : Component
         }
         CloseAdditiveWindows();
         CurrentHost?.ResetStatus();
-        LevelFlow.Mission?.ReturnToMainMenu();
+        UIDependencies.Mission.ReturnToMainMenu();
         Managers.AudioManager?.PlayMenuMusic();
     }
 

@@ -16,8 +16,7 @@ public sealed class UILevelLostWindow : UIWindowBase
     UISkipButton? m_SkipButton;
     UIText? m_NotifyLoseText;
 
-    /// <summary>Whether this attempt gained something a quit would lose (a pink target or a disk); the mini quests tell.</summary>
-    public static Func<bool>? HasTemporaryGains { get; set; }
+    IAttemptGains m_Gains = IAttemptGains.None;
 
     public UIText? LevelFailReasonText { get; private set; }
     public UIText? NotifyLoseText => m_NotifyLoseText;
@@ -27,7 +26,8 @@ public sealed class UILevelLostWindow : UIWindowBase
     public UISkipButton? SkipButton => m_SkipButton;
     public bool CharacterShown => m_FloatingCharacter is { Enabled: true };
 
-    public static UILevelLostWindow Create(Transform parent, UISkipPopup? skipPopup)
+    /// <param name="gains">What the attempt would lose on a quit; the mini quests answer it once they exist.</param>
+    public static UILevelLostWindow Create(Transform parent, UISkipPopup? skipPopup, IAttemptGains gains)
     {
         var root = UIFactory.Element("LevelLostWindow", parent).Stretch();
         var t = root.Transform;
@@ -77,6 +77,7 @@ public sealed class UILevelLostWindow : UIWindowBase
         window.ContinueButton = cont;
         window.ContinueBounce = bounce;
         window.RestartButton = restart;
+        window.m_Gains = gains;
         return window;
     }
 
@@ -85,7 +86,7 @@ public sealed class UILevelLostWindow : UIWindowBase
         if (m_FloatingCharacter != null) m_FloatingCharacter.Enabled = true;
         m_SkipButton?.Bouncing?.StartBounce();
         if (m_NotifyLoseText != null)
-            m_NotifyLoseText.Text = HasTemporaryGains?.Invoke() == true ? LocalizationManager.GetTranslation(LocalizationKey.UI_QUIT_LOSE_TEMPORARY) ?? "" : "";
+            m_NotifyLoseText.Text = m_Gains.HasTemporaryGains ? LocalizationManager.GetTranslation(LocalizationKey.UI_QUIT_LOSE_TEMPORARY) ?? "" : "";
         Show();
     }
 
@@ -95,5 +96,6 @@ public sealed class UILevelLostWindow : UIWindowBase
         Hide();
     }
 
-    internal static void ResetStatics() => HasTemporaryGains = null;
+    // Nothing class-wide is left to reset; kept until the reset list that calls it goes.
+    internal static void ResetStatics() { }
 }

@@ -10,7 +10,7 @@ namespace QuietDeck.UI;
 
 /// <summary>
 /// The offer to remove ads, as a window of the menu so the back action closes it. The purchase
-/// itself belongs to a store service; until one is connected the offer says it is not available.
+/// itself belongs to the store it is built with; one that cannot sell makes the offer say it is not available.
 /// </summary>
 public sealed class UIAdsRemovalWindow : UIWindowBase, ILanguageChangeListener
 {
@@ -19,14 +19,13 @@ public sealed class UIAdsRemovalWindow : UIWindowBase, ILanguageChangeListener
     readonly MenuTexts m_Texts = new();
     UIButton? m_BuyButton;
     UIText? m_BuyLabel;
-
-    /// <summary>Starts the purchase of ads removal; connected where a store service exists.</summary>
-    public static Action? PurchaseAdsRemoval { get; set; }
+    IAdsRemovalStore m_Store = IAdsRemovalStore.None;
 
     public bool CanPurchase => m_BuyButton?.Interactable ?? false;
 
-    public void Build()
+    public void Build(IAdsRemovalStore store)
     {
+        m_Store = store;
         var column = MenuArt.Column("Column", Transform);
         var c = column.Transform;
 
@@ -86,7 +85,7 @@ public sealed class UIAdsRemovalWindow : UIWindowBase, ILanguageChangeListener
     {
         base.Refresh();
         m_Texts.Refresh();
-        bool available = PurchaseAdsRemoval != null;
+        bool available = m_Store.CanPurchase;
         if (m_BuyButton != null) m_BuyButton.Interactable = available;
         if (m_BuyLabel != null)
             m_BuyLabel.Text = MenuTexts.Translate(available ? LocalizationKey.UI_REMOVE_ADS : LocalizationKey.UI_REMOVE_ADS_UNAVAILABLE);
@@ -101,10 +100,11 @@ public sealed class UIAdsRemovalWindow : UIWindowBase, ILanguageChangeListener
 
     void Purchase()
     {
-        if (PurchaseAdsRemoval is not { } purchase) return;
-        UIManager.PlaySound?.Invoke(AudioClips.CLICK);
-        purchase();
+        if (!m_Store.CanPurchase) return;
+        UIDependencies.PlaySound(AudioClips.CLICK);
+        m_Store.Purchase();
     }
 
-    internal static void ResetStatics() => PurchaseAdsRemoval = null;
+    // Nothing class-wide is left to reset; kept until the reset list that calls it goes.
+    internal static void ResetStatics() { }
 }

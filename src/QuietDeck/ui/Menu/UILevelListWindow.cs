@@ -100,7 +100,7 @@ public sealed class UILevelListWindow : UIWindowBase, ILanguageChangeListener
     public void LoadNextWindow()
     {
         if (!CanGoNext) return;
-        UIManager.PlaySound?.Invoke(AudioClips.CLICK);
+        UIDependencies.PlaySound(AudioClips.CLICK);
         m_CurrentPageIndex++;
         FillPage();
     }
@@ -108,7 +108,7 @@ public sealed class UILevelListWindow : UIWindowBase, ILanguageChangeListener
     public void LoadPreviousWindow()
     {
         if (!CanGoPrevious) return;
-        UIManager.PlaySound?.Invoke(AudioClips.CLICK);
+        UIDependencies.PlaySound(AudioClips.CLICK);
         m_CurrentPageIndex--;
         FillPage();
     }
@@ -118,7 +118,7 @@ public sealed class UILevelListWindow : UIWindowBase, ILanguageChangeListener
     {
         int levelIndex = index + m_CurrentPageIndex * LevelNodePerPage;
         if (!MenuProgress.IsReached(levelIndex + 1) || !MenuProgress.Exists(levelIndex + 1)) return;
-        UIManager.PlaySound?.Invoke(AudioClips.LEVEL_START);
+        UIDependencies.PlaySound(AudioClips.LEVEL_START);
         MenuProgress.StartFrom(levelIndex);
     }
 

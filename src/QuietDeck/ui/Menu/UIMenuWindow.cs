@@ -42,11 +42,8 @@ public sealed class UIMenuWindow : UIWindowBase, ILanguageChangeListener
     Routine? m_StartRoutine;
     int m_ShownLevel = -1, m_ShownAffordable = -1, m_ShownLanguage = -1;
 
-    /// <summary>Ready-to-claim achievements; connected when achievements exist (none until then).</summary>
-    public static Func<int>? RedeemableAchievementCount { get; set; }
-
-    /// <summary>Whether ads have been removed for good; the offer hides then.</summary>
-    public static Func<bool>? AdsRemoved { get; set; }
+    IAchievementProgress m_Achievements = IAchievementProgress.None;
+    IAdsRemovalStore m_AdsRemoval = IAdsRemovalStore.None;
 
     public UIText? LevelText => m_LevelText;
     public UIText? LanguageText => languageText;
@@ -58,8 +55,10 @@ public sealed class UIMenuWindow : UIWindowBase, ILanguageChangeListener
     public UIWindowBase? SettingsWindow { get => m_SettingsWindow; set => m_SettingsWindow = value; }
     public bool IsStartingGame => m_StartRoutine is { IsDone: false, IsStopped: false };
 
-    public void Build()
+    public void Build(IAchievementProgress achievementProgress, IAdsRemovalStore adsRemoval)
     {
+        m_Achievements = achievementProgress;
+        m_AdsRemoval = adsRemoval;
         var column = MenuArt.Column("Column", Transform);
         var c = column.Transform;
 
@@ -166,7 +165,7 @@ public sealed class UIMenuWindow : UIWindowBase, ILanguageChangeListener
         m_Links?.Apply();
         RefreshAchievementBadge();
         RefreshCustomizationBadge();
-        if (m_AdsRemovalButton != null) m_AdsRemovalButton.SetActive(!(AdsRemoved?.Invoke() ?? false));
+        if (m_AdsRemovalButton != null) m_AdsRemovalButton.SetActive(!m_AdsRemoval.AdsRemoved);
         RefreshTexts();
         Show();
     }
@@ -183,8 +182,7 @@ public sealed class UIMenuWindow : UIWindowBase, ILanguageChangeListener
     void RefreshAchievementBadge()
     {
         if (m_AchievementsButton == null) return;
-        // The achievement subsystem is not connected yet: without a count the badge stays hidden.
-        int n = RedeemableAchievementCount?.Invoke() ?? 0;
+        int n = m_Achievements.ReadyToRedeemCount;
         if (n > 0 && m_RedeemableAchievementCount != null) m_RedeemableAchievementCount.Text = n.ToString(CultureInfo.InvariantCulture);
         m_AchievementButtonAvailableInformationObject?.SetActive(n > 0);
         bool visited = PlayerPrefsManager.GetIsWindowOpenedBefore((int)WindowTypes.ACHIEVEMENT);
@@ -202,9 +200,9 @@ public sealed class UIMenuWindow : UIWindowBase, ILanguageChangeListener
         m_ShownAffordable = -1;
     }
 
-    static int CurrentChips => (Managers.EconomyManager ?? QuietDeck.Progression.EconomyManager.Instance)?.CurrentMoney ?? PlayerPrefsManager.OwnedMoney;
+    static int CurrentChips => Managers.EconomyManager?.CurrentMoney ?? PlayerPrefsManager.OwnedMoney;
 
-    static int AffordableItems(int chips) => CharacterCustomization.Instance?.GetNumberOfPurchasableCustomizationItems(chips) ?? 0;
+    static int AffordableItems(int chips) => Managers.CharacterCustomizationManager?.GetNumberOfPurchasableCustomizationItems(chips) ?? 0;
 
     /// <summary>The level number (upper case, in the menu language) and the affordable-items line.</summary>
     void RefreshTexts()
@@ -259,7 +257,7 @@ public sealed class UIMenuWindow : UIWindowBase, ILanguageChangeListener
     /// <summary>Settings open as a window of the menu, so the back action returns here.</summary>
     public void OpenSettingsWindow()
     {
-        UIManager.PlaySound?.Invoke(AudioClips.CLICK);
+        UIDependencies.PlaySound(AudioClips.CLICK);
         EventManager.NotifyEvent(UIEvents.UI_WINDOW_TRANSITION, m_SettingsWindow?.WindowSignature ?? WindowSignatures.SETTINGS_WINDOW);
     }
 
@@ -268,7 +266,7 @@ public sealed class UIMenuWindow : UIWindowBase, ILanguageChangeListener
     /// <summary>English switches to Turkish; any other language to English.</summary>
     public void ChangeLanguage()
     {
-        UIManager.PlaySound?.Invoke(AudioClips.CLICK);
+        UIDependencies.PlaySound(AudioClips.CLICK);
         LocalizationManager.MenuLanguage = LocalizationManager.MenuLanguage == LanguageCodes.English ? LanguageCodes.Turkish : LanguageCodes.English;
     }
 
@@ -278,11 +276,8 @@ public sealed class UIMenuWindow : UIWindowBase, ILanguageChangeListener
     static void OpenAchievements() =>
         EventManager.NotifyEvent(UIEvents.UI_CANVAS_WINDOW_TRANSITION, CanvasSignatures.INVENTORY_CANVAS, WindowSignatures.ACHIEVEMENT_WINDOW);
 
-    internal static void ResetStatics()
-    {
-        RedeemableAchievementCount = null;
-        AdsRemoved = null;
-    }
+    // Nothing class-wide is left to reset; kept until the reset list that calls it goes.
+    internal static void ResetStatics() { }
 
     protected override void Update()
     {

@@ -108,7 +108,7 @@ public sealed class UIChipAnimation : Component
     IEnumerator Launch(ChipAnimationInfo info)
     {
         var start = ToFlightSpace(info.startTransform, DefaultStart());
-        var end = ToFlightSpace(info.endTransform ?? UIManager.Instance?.WalletTransform, DefaultEnd());
+        var end = ToFlightSpace(info.endTransform ?? Managers.UIManager?.WalletTransform, DefaultEnd());
         for (int i = 0; i < m_TargetAmount; i++)
         {
             yield return m_Waiter;
