@@ -110,7 +110,6 @@ public sealed class UIInteractionInputButton : UIClickedInputButton, ILanguageCh
     int m_CurentActionIndex;
 
     Color m_PictureColor = UIFactory.Ink, m_CaptionColor = UIFactory.InkText;
-    bool m_Subscribed;
     readonly Action<InteractableActorType, bool> m_OnEnter, m_OnExit;
     readonly Action<Vent> m_OnVentEntered, m_OnVentExited;
     readonly Action m_OnDisable, m_OnEnable;
@@ -170,13 +169,12 @@ public sealed class UIInteractionInputButton : UIClickedInputButton, ILanguageCh
         SetCaption(0);
         Resize();
 
-        EventManager.AddListener(InteractionEvents.ON_INTERACTION_ENTERS_RANGE, m_OnEnter);
-        EventManager.AddListener(InteractionEvents.ON_INTERACTION_EXITS_RANGE, m_OnExit);
-        EventManager.AddListener(VentEvents.ON_ENTERED_VENT, m_OnVentEntered);
-        EventManager.AddListener(VentEvents.ON_EXITED_VENT, m_OnVentExited);
-        EventManager.AddListener(InteractionEvents.DISABLE_INTERACT_BUTTON, m_OnDisable);
-        EventManager.AddListener(InteractionEvents.ENABLE_INTERACT_BUTTON, m_OnEnable);
-        m_Subscribed = true;
+        this.Listen(InteractionEvents.ON_INTERACTION_ENTERS_RANGE, m_OnEnter);
+        this.Listen(InteractionEvents.ON_INTERACTION_EXITS_RANGE, m_OnExit);
+        this.Listen(VentEvents.ON_ENTERED_VENT, m_OnVentEntered);
+        this.Listen(VentEvents.ON_EXITED_VENT, m_OnVentExited);
+        this.Listen(InteractionEvents.DISABLE_INTERACT_BUTTON, m_OnDisable);
+        this.Listen(InteractionEvents.ENABLE_INTERACT_BUTTON, m_OnEnable);
 
         // The desktop keys obey the same greying-out as a tap.
         if (Managers.InputManager is { } input) input.InteractionAvailable = () => !IsDestroyed && IsActiveAndEnabled && IsInteractable;
@@ -186,13 +184,6 @@ public sealed class UIInteractionInputButton : UIClickedInputButton, ILanguageCh
     {
         base.OnDestroy();
         LocalizationManager.LocalizationInfoAsset.RemoveLanguageChangeListener(this);
-        if (!m_Subscribed) return;
-        EventManager.RemoveListener(InteractionEvents.ON_INTERACTION_ENTERS_RANGE, m_OnEnter);
-        EventManager.RemoveListener(InteractionEvents.ON_INTERACTION_EXITS_RANGE, m_OnExit);
-        EventManager.RemoveListener(VentEvents.ON_ENTERED_VENT, m_OnVentEntered);
-        EventManager.RemoveListener(VentEvents.ON_EXITED_VENT, m_OnVentExited);
-        EventManager.RemoveListener(InteractionEvents.DISABLE_INTERACT_BUTTON, m_OnDisable);
-        EventManager.RemoveListener(InteractionEvents.ENABLE_INTERACT_BUTTON, m_OnEnable);
     }
 
     void OnEntersRange(InteractableActorType type, bool canInteract)

@@ -56,14 +56,13 @@ public sealed class UIEndGameWindow : Component
 
     protected override void Start()
     {
-        EventManager.AddListener(MissionEvents.ON_GAME_FINISHED, m_OnGameFinished);
+        this.Listen(MissionEvents.ON_GAME_FINISHED, m_OnGameFinished);
         if (m_RestartButton != null) m_RestartButton.Clicked += m_OnRestart;
         if (m_RateUsButton != null) m_RateUsButton.Clicked += m_OnRate;
     }
 
     protected override void OnDestroy()
     {
-        EventManager.RemoveListener(MissionEvents.ON_GAME_FINISHED, m_OnGameFinished);
         if (m_RestartButton != null) m_RestartButton.Clicked -= m_OnRestart;
         if (m_RateUsButton != null) m_RateUsButton.Clicked -= m_OnRate;
     }

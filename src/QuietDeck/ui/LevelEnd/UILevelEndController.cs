@@ -102,19 +102,15 @@ public sealed class UILevelEndController : Component
 
     protected override void Start()
     {
-        EventManager.AddListener(MissionEvents.ON_GAME_WON, m_OnGameWon);
-        EventManager.AddListener(MissionEvents.ON_GAME_LOST, m_OnGameLost);
-        EventManager.AddListener(InteractionEvents.ON_FORBIDDEN_INTERACTION, m_OnForbidden);
-        EventManager.AddListener(MissionEvents.ON_LEVEL_FAIL_REASON_TEXT_CHANGE, m_OnFailReason);
+        this.Listen(MissionEvents.ON_GAME_WON, m_OnGameWon);
+        this.Listen(MissionEvents.ON_GAME_LOST, m_OnGameLost);
+        this.Listen(InteractionEvents.ON_FORBIDDEN_INTERACTION, m_OnForbidden);
+        this.Listen(MissionEvents.ON_LEVEL_FAIL_REASON_TEXT_CHANGE, m_OnFailReason);
         LocalizationManager.LanguageSet += OnLanguageSet;
     }
 
     protected override void OnDestroy()
     {
-        EventManager.RemoveListener(MissionEvents.ON_GAME_WON, m_OnGameWon);
-        EventManager.RemoveListener(MissionEvents.ON_GAME_LOST, m_OnGameLost);
-        EventManager.RemoveListener(InteractionEvents.ON_FORBIDDEN_INTERACTION, m_OnForbidden);
-        EventManager.RemoveListener(MissionEvents.ON_LEVEL_FAIL_REASON_TEXT_CHANGE, m_OnFailReason);
         LocalizationManager.LanguageSet -= OnLanguageSet;
         if (Instance == this) Instance = null;
     }

@@ -66,20 +66,11 @@ public sealed class UISkipButton : Component
 
     protected override void Start()
     {
-        EventManager.AddListener(LoadingEvents.ON_LOADING_FINISHED, m_OnLoadingFinished);
-        EventManager.AddListener(MissionEvents.ON_GAME_WON, m_OnGameWon);
-        EventManager.AddListener(MissionEvents.ON_GAME_LOST, m_OnGameLost);
-        EventManager.AddListener(MissionEvents.ON_AD_WATCHED_TO_CONTINUE, m_OnContinue);
-        EventManager.AddListener(MissionEvents.ON_GAME_RESTART, m_OnRestart);
-    }
-
-    protected override void OnDestroy()
-    {
-        EventManager.RemoveListener(LoadingEvents.ON_LOADING_FINISHED, m_OnLoadingFinished);
-        EventManager.RemoveListener(MissionEvents.ON_GAME_WON, m_OnGameWon);
-        EventManager.RemoveListener(MissionEvents.ON_GAME_LOST, m_OnGameLost);
-        EventManager.RemoveListener(MissionEvents.ON_AD_WATCHED_TO_CONTINUE, m_OnContinue);
-        EventManager.RemoveListener(MissionEvents.ON_GAME_RESTART, m_OnRestart);
+        this.Listen(LoadingEvents.ON_LOADING_FINISHED, m_OnLoadingFinished);
+        this.Listen(MissionEvents.ON_GAME_WON, m_OnGameWon);
+        this.Listen(MissionEvents.ON_GAME_LOST, m_OnGameLost);
+        this.Listen(MissionEvents.ON_AD_WATCHED_TO_CONTINUE, m_OnContinue);
+        this.Listen(MissionEvents.ON_GAME_RESTART, m_OnRestart);
     }
 
     void HideAndRestart()

@@ -73,15 +73,13 @@ public sealed class UISceneLoader : Component, ILanguageChangeListener
     protected override void Awake()
     {
         s_Current = this;
-        EventManager.AddListener(LoadingEvents.ON_LOADING_STARTED, m_OnStarted);
-        EventManager.AddListener(LoadingEvents.ON_LOADING_FINISHED, m_OnFinished);
+        this.Listen(LoadingEvents.ON_LOADING_STARTED, m_OnStarted);
+        this.Listen(LoadingEvents.ON_LOADING_FINISHED, m_OnFinished);
         LocalizationManager.LocalizationInfoAsset.AddLanguageChangeListener(this);
     }
 
     protected override void OnDestroy()
     {
-        EventManager.RemoveListener(LoadingEvents.ON_LOADING_STARTED, m_OnStarted);
-        EventManager.RemoveListener(LoadingEvents.ON_LOADING_FINISHED, m_OnFinished);
         LocalizationManager.LocalizationInfoAsset.RemoveLanguageChangeListener(this);
         if (s_Current == this) s_Current = null;
     }

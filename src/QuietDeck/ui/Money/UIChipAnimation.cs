@@ -76,11 +76,10 @@ public sealed class UIChipAnimation : Component
         if (Instance == null || Instance.IsDestroyed) Instance = this;
     }
 
-    protected override void Start() => EventManager.AddListener(UIEvents.UI_SPAWN_CHIP_ANIMATION, m_OnSpawn);
+    protected override void Start() => this.Listen(UIEvents.UI_SPAWN_CHIP_ANIMATION, m_OnSpawn);
 
     protected override void OnDestroy()
     {
-        EventManager.RemoveListener(UIEvents.UI_SPAWN_CHIP_ANIMATION, m_OnSpawn);
         if (Instance == this) Instance = null;
     }
 

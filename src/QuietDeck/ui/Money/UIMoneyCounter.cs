@@ -39,16 +39,10 @@ public abstract class UIMoneyCounter : Component
 
     protected override void Awake()
     {
-        EventManager.AddListener(EconomyEvents.MONEY_CHANGED, m_OnMoneyChanged);
-        EventManager.AddListener(LoadingEvents.ON_LOADING_FINISHED, m_OnLoadingFinished);
+        this.Listen(EconomyEvents.MONEY_CHANGED, m_OnMoneyChanged);
+        this.Listen(LoadingEvents.ON_LOADING_FINISHED, m_OnLoadingFinished);
         // a counter made after the start-up still opens on the balance
         if (Managers.IsInit) ShowCurrentBalance();
-    }
-
-    protected override void OnDestroy()
-    {
-        EventManager.RemoveListener(EconomyEvents.MONEY_CHANGED, m_OnMoneyChanged);
-        EventManager.RemoveListener(LoadingEvents.ON_LOADING_FINISHED, m_OnLoadingFinished);
     }
 
     public void ShowCurrentBalance()

@@ -122,7 +122,8 @@ public sealed class UIInteractionButtonTests
     public void Captions_follow_the_language()
     {
         using var f = new HUDFixture();
-        UIHUDWindow.CurrentWaveProvider = () => 22;
+        var mission = Managers.MissionManager!;
+        while (mission.CurrentWave < 22) mission.IncreaseLevelTest();
         EventManager.NotifyInteractionEntersRangeEvent(InteractableActorType.ENEMY, true);
         f.Hud.Window.SetLevelText();
         Assert.Equal("Level 3", f.Hud.LevelText.Text);
@@ -131,7 +132,8 @@ public sealed class UIInteractionButtonTests
         Assert.Equal("ÖLDÜR", f.Hud.InteractionButton.ButtonText!.Text);
         Assert.Equal("Bölüm 3", f.Hud.LevelText.Text);
 
-        UIHUDWindow.SceneStartWaveProvider = () => 20001;
+        mission.StartRoutine(mission.StartSpecialTargetLevel(1));
+        Assert.True(f.Game.RunUntil(() => Managers.SceneController!.CurrentSceneData.startWave == 20001));
         f.Hud.Window.SetLevelText();
         Assert.Equal("Bonus", f.Hud.LevelText.Text);
     }
@@ -380,8 +382,7 @@ public sealed class UIHUDPauseTests
     public void The_pause_button_pauses_and_the_back_key_resumes()
     {
         using var f = new HUDFixture();
-        if (MissionManager.Instance is { } mission) mission.InGame = true;
-        else UIManager.IsInGame = () => true;
+        Managers.MissionManager!.InGame = true;
 
         f.Tap(f.Hud.PauseButton.LayoutRect());
         Assert.True(f.Hud.Canvas.IsPauseWindowOpen);
