@@ -110,14 +110,11 @@ public sealed class UIInteractionInputButton : UIClickedInputButton, ILanguageCh
     int m_CurentActionIndex;
 
     Color m_PictureColor = UIFactory.Ink, m_CaptionColor = UIFactory.InkText;
-    readonly Action<InteractableActorType, bool> m_OnEnter, m_OnExit;
     readonly Action<Vent> m_OnVentEntered, m_OnVentExited;
     readonly Action m_OnDisable, m_OnEnable;
 
     public UIInteractionInputButton()
     {
-        m_OnEnter = OnEntersRange;
-        m_OnExit = OnExitsRange;
         m_OnVentEntered = _ => OnVentEntered();
         m_OnVentExited = _ => OnVentExited();
         m_OnDisable = () => SetInteractable(false);
@@ -169,8 +166,8 @@ public sealed class UIInteractionInputButton : UIClickedInputButton, ILanguageCh
         SetCaption(0);
         Resize();
 
-        this.Listen(InteractionEvents.ON_INTERACTION_ENTERS_RANGE, m_OnEnter);
-        this.Listen(InteractionEvents.ON_INTERACTION_EXITS_RANGE, m_OnExit);
+        this.Listen<InteractableActorType, bool>(InteractionEvents.ON_INTERACTION_ENTERS_RANGE, OnEntersRange);
+        this.Listen<InteractableActorType, bool>(InteractionEvents.ON_INTERACTION_EXITS_RANGE, OnExitsRange);
         this.Listen(VentEvents.ON_ENTERED_VENT, m_OnVentEntered);
         this.Listen(VentEvents.ON_EXITED_VENT, m_OnVentExited);
         this.Listen(InteractionEvents.DISABLE_INTERACT_BUTTON, m_OnDisable);

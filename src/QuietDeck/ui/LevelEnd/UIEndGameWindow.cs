@@ -15,11 +15,10 @@ public sealed class UIEndGameWindow : Component
 
     UIButton? m_RestartButton, m_RateUsButton;
     Canvas? m_Canvas;
-    readonly Action m_OnGameFinished, m_OnRestart, m_OnRate;
+    readonly Action m_OnRestart, m_OnRate;
 
     public UIEndGameWindow()
     {
-        m_OnGameFinished = OnGameFinished;
         m_OnRestart = OnRestart;
         m_OnRate = OnRateUs;
     }
@@ -56,7 +55,7 @@ public sealed class UIEndGameWindow : Component
 
     protected override void Start()
     {
-        this.Listen(MissionEvents.ON_GAME_FINISHED, m_OnGameFinished);
+        this.Listen(MissionEvents.ON_GAME_FINISHED, OnGameFinished);
         if (m_RestartButton != null) m_RestartButton.Clicked += m_OnRestart;
         if (m_RateUsButton != null) m_RateUsButton.Clicked += m_OnRate;
     }

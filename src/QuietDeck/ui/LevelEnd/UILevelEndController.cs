@@ -53,20 +53,14 @@ public sealed class UILevelEndController : Component
     readonly WaitForSecondsRealtime m_RestartWait = new(RestartDelay);
 
     Action m_DefaultNextLevelAction = null!, m_DefaultMainMenuAction = null!;
-    readonly Action m_OnGameWon, m_OnGameLost, m_OnDecline, m_OnClaim, m_OnContinue, m_OnRestart, m_OnLanguage;
-    readonly Action<Vector3, IInteractable> m_OnForbidden;
-    readonly Action<string> m_OnFailReason;
+    readonly Action m_OnDecline, m_OnClaim, m_OnContinue, m_OnRestart, m_OnLanguage;
 
     public UILevelEndController()
     {
-        m_OnGameWon = OnGameWon;
-        m_OnGameLost = OpenAdditiveLevelLost;
         m_OnDecline = DefaultGainWithMainMenu;
         m_OnClaim = WatchAdToDoubleMoney;
         m_OnContinue = WatchAdToContinue;
         m_OnRestart = RestartLevel;
-        m_OnForbidden = OnForbiddenInteraction;
-        m_OnFailReason = SetFailReason;
         m_OnLanguage = RefreshTexts;
     }
 
@@ -102,10 +96,10 @@ public sealed class UILevelEndController : Component
 
     protected override void Start()
     {
-        this.Listen(MissionEvents.ON_GAME_WON, m_OnGameWon);
-        this.Listen(MissionEvents.ON_GAME_LOST, m_OnGameLost);
-        this.Listen(InteractionEvents.ON_FORBIDDEN_INTERACTION, m_OnForbidden);
-        this.Listen(MissionEvents.ON_LEVEL_FAIL_REASON_TEXT_CHANGE, m_OnFailReason);
+        this.Listen(MissionEvents.ON_GAME_WON, OnGameWon);
+        this.Listen(MissionEvents.ON_GAME_LOST, OpenAdditiveLevelLost);
+        this.Listen<Vector3, IInteractable>(InteractionEvents.ON_FORBIDDEN_INTERACTION, OnForbiddenInteraction);
+        this.Listen<string>(MissionEvents.ON_LEVEL_FAIL_REASON_TEXT_CHANGE, SetFailReason);
         LocalizationManager.LanguageSet += OnLanguageSet;
     }
 

@@ -25,15 +25,10 @@ public sealed class UISkipButton : Component
     readonly WaitForSeconds m_waiter = new(WaitSeconds);
     bool m_ShouldStopBounceWhenLevelFinished;
 
-    readonly Action m_OnLoadingFinished, m_OnGameWon, m_OnGameLost, m_OnContinue, m_OnRestart, m_OnClick;
+    readonly Action m_OnClick;
 
     public UISkipButton()
     {
-        m_OnLoadingFinished = HideAndRestart;
-        m_OnGameWon = StopWaitAndBounce;
-        m_OnGameLost = OnGameLost;
-        m_OnContinue = RestartWait;
-        m_OnRestart = HideAndRestart;
         m_OnClick = ButtonClickAction;
     }
 
@@ -66,11 +61,11 @@ public sealed class UISkipButton : Component
 
     protected override void Start()
     {
-        this.Listen(LoadingEvents.ON_LOADING_FINISHED, m_OnLoadingFinished);
-        this.Listen(MissionEvents.ON_GAME_WON, m_OnGameWon);
-        this.Listen(MissionEvents.ON_GAME_LOST, m_OnGameLost);
-        this.Listen(MissionEvents.ON_AD_WATCHED_TO_CONTINUE, m_OnContinue);
-        this.Listen(MissionEvents.ON_GAME_RESTART, m_OnRestart);
+        this.Listen(LoadingEvents.ON_LOADING_FINISHED, HideAndRestart);
+        this.Listen(MissionEvents.ON_GAME_WON, StopWaitAndBounce);
+        this.Listen(MissionEvents.ON_GAME_LOST, OnGameLost);
+        this.Listen(MissionEvents.ON_AD_WATCHED_TO_CONTINUE, RestartWait);
+        this.Listen(MissionEvents.ON_GAME_RESTART, HideAndRestart);
     }
 
     void HideAndRestart()

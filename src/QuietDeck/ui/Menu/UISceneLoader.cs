@@ -23,13 +23,10 @@ public sealed class UISceneLoader : Component, ILanguageChangeListener
     UIText? m_LoadingText;
     UIImage[] m_Dots = [];
 
-    readonly Action m_OnStarted, m_OnFinished;
     static UISceneLoader? s_Current;
 
     public UISceneLoader()
     {
-        m_OnStarted = FadeIn;
-        m_OnFinished = FadeOut;
     }
 
     /// <summary>True while a cover is up and blocking; keys meant for the screen behind wait.</summary>
@@ -73,8 +70,8 @@ public sealed class UISceneLoader : Component, ILanguageChangeListener
     protected override void Awake()
     {
         s_Current = this;
-        this.Listen(LoadingEvents.ON_LOADING_STARTED, m_OnStarted);
-        this.Listen(LoadingEvents.ON_LOADING_FINISHED, m_OnFinished);
+        this.Listen(LoadingEvents.ON_LOADING_STARTED, FadeIn);
+        this.Listen(LoadingEvents.ON_LOADING_FINISHED, FadeOut);
         LocalizationManager.LocalizationInfoAsset.AddLanguageChangeListener(this);
     }
 

@@ -30,12 +30,10 @@ public sealed class UIChipAnimation : Component
     Canvas? m_Canvas;
     readonly Queue<ChipAnimationInfo> m_Pending = new(4);
     bool m_Busy;
-    readonly Action<ChipAnimationInfo> m_OnSpawn;
     readonly Action<UIAnimatedChip> m_OnChipArrived;
 
     public UIChipAnimation()
     {
-        m_OnSpawn = OnSpawnRequested;
         m_OnChipArrived = ChipArrived;
     }
 
@@ -76,7 +74,7 @@ public sealed class UIChipAnimation : Component
         if (Instance == null || Instance.IsDestroyed) Instance = this;
     }
 
-    protected override void Start() => this.Listen(UIEvents.UI_SPAWN_CHIP_ANIMATION, m_OnSpawn);
+    protected override void Start() => this.Listen<ChipAnimationInfo>(UIEvents.UI_SPAWN_CHIP_ANIMATION, OnSpawnRequested);
 
     protected override void OnDestroy()
     {

@@ -80,7 +80,7 @@ public sealed class UIInteractionButtonTests
         Assert.Equal("USE", button.ButtonText.Text);
         Assert.Equal(0, button.CurrentActionIndex);
         Assert.False(button.IsInteractable);
-        Assert.Equal(0.5f, button.InteractionImage.Color.A, 3);
+        Assert.Equal(0.5f, button.InteractionImage!.Color.A, 3);
     }
 
     [Fact]
