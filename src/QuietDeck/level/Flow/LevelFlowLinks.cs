@@ -23,8 +23,6 @@ public static class LevelFlowLinks
         // A source set up before boot (a test's own level data) is kept.
         PlayerPrefsManager.LevelCollectibleSource ??= new LevelDataCollectibleSource(controller);
 
-        UIManager.IsInGame = static () => Managers.MissionManager?.InGame ?? false;
-        UIManager.SceneLoader = static name => Managers.SceneController?.FindAndLoadScene(name, true) ?? Empty();
         EconomyManager.CurrentSceneStartWave = static () => Managers.SceneController?.CurrentSceneData.startWave ?? LevelInfo.StartWaveIndex;
         RatePopupController.CurrentWave = static () => Managers.MissionManager?.CurrentWave ?? PlayerPrefsManager.GetLoadedWave();
         RatePopupController.MaxLevelID = static () => Managers.SceneController?.MaxLevelID ?? LevelInfo.StartWaveIndex;

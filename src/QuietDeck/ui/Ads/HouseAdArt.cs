@@ -17,7 +17,7 @@ static class HouseAdArt
             for (int y = 0; y < 4; y++)
             {
                 var plate = UIFactory.Image("Plate", art, UIFactory.Floor, UIShape.RoundedRect, 14f);
-                plate.GetComponent<UIRect>()!.Place(Vector2.Zero, new Vector2(20 + x * 130, 20 + y * 148), new Vector2(120, 138), Vector2.Zero);
+                plate.LayoutRect().Place(Vector2.Zero, new Vector2(20 + x * 130, 20 + y * 148), new Vector2(120, 138), Vector2.Zero);
                 plate.RaycastTarget = false;
             }
         switch (creative)
@@ -34,7 +34,7 @@ static class HouseAdArt
         img.OutlineWidth = outline;
         img.OutlineColor = UIFactory.Ink;
         img.RaycastTarget = false;
-        img.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 0.5f), pos, size);
+        img.LayoutRect().Place(new Vector2(0.5f, 0.5f), pos, size);
         return img;
     }
 
@@ -51,9 +51,9 @@ static class HouseAdArt
         var tag = Shape("Price", art, UIFactory.Panel, UIShape.RoundedRect, new Vector2(240, 190), new Vector2(190, 80), 40f);
         tag.OutlineColor = UIFactory.Amber;
         var chip = Shape("Chip", tag.Transform, UIFactory.Amber, UIShape.Circle, Vector2.Zero, new Vector2(48, 48), outline: 4f);
-        chip.GetComponent<UIRect>()!.Place(new Vector2(0, 0.5f), new Vector2(44, 0), new Vector2(48, 48), new Vector2(0.5f, 0.5f));
+        chip.LayoutRect().Place(new Vector2(0, 0.5f), new Vector2(44, 0), new Vector2(48, 48), new Vector2(0.5f, 0.5f));
         var price = UIFactory.Label("Amount", tag.Transform, "x 120", 36, UIFactory.Text, TextAnchor.MiddleRight, bold: true);
-        price.GetComponent<UIRect>()!.Stretch(70, 0, 20, 0);
+        price.LayoutRect().Stretch(70, 0, 20, 0);
     }
 
     /// <summary>A page of the level list: finished levels, the next one glowing, locked ones after.</summary>
@@ -75,7 +75,7 @@ static class HouseAdArt
                 continue;
             }
             var text = UIFactory.Label("Number", cell.Transform, label, 56, next ? UIFactory.InkText : UIFactory.Text, bold: true);
-            text.GetComponent<UIRect>()!.Stretch();
+            text.LayoutRect().Stretch();
             if (done)
             {
                 var star = Shape("Star", cell.Transform, UIFactory.Amber, UIShape.Circle, new Vector2(44, 44), new Vector2(30, 30), outline: 4f);

@@ -18,7 +18,7 @@ public sealed class UIBannerHouseAd : Component
         UIFactory.Canvas(SceneObject, k_Order);
         float height = LocalAdNetwork.Settings.BannerHeight;
         var strip = UIFactory.Image("Strip", Transform, UIFactory.Panel);
-        Strip = strip.GetComponent<UIRect>()!;
+        Strip = strip.LayoutRect();
         Strip.AnchorMin = Vector2.Zero;
         Strip.AnchorMax = new Vector2(1, 0);
         Strip.Pivot = new Vector2(0.5f, 0);
@@ -27,20 +27,20 @@ public sealed class UIBannerHouseAd : Component
         var s = strip.Transform;
 
         var edge = UIFactory.Image("Edge", s, UIFactory.Teal);
-        var edgeRect = edge.GetComponent<UIRect>()!;
+        var edgeRect = edge.LayoutRect();
         edgeRect.AnchorMin = new Vector2(0, 1); edgeRect.AnchorMax = Vector2.One; edgeRect.Pivot = new Vector2(0.5f, 1);
         edgeRect.SizeDelta = new Vector2(0, 6);
 
         var tag = UIFactory.Image("Tag", s, UIFactory.Amber, UIShape.RoundedRect, 18f);
-        tag.GetComponent<UIRect>()!.Place(new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(96, 40), new Vector2(0, 0.5f));
+        tag.LayoutRect().Place(new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(96, 40), new Vector2(0, 0.5f));
         UIFactory.Label("TagText", tag.Transform, LocalizationManager.GetTranslation(LocalizationKey.HOUSE_AD_TAG) ?? "AD", 24, UIFactory.InkText, bold: true)
-            .GetComponent<UIRect>()!.Stretch();
+            .LayoutRect().Stretch();
 
         var crew = UIFactory.Element("Crew", s);
         crew.Place(new Vector2(0, 0.5f), new Vector2(150, 0), new Vector2(90, 110), new Vector2(0, 0.5f));
         crew.AddComponent<UICrewFigureGraphic>().Dancing = false;
 
         var text = UIFactory.Label("Text", s, LocalizationManager.GetTranslation(LocalizationKey.HOUSE_AD_BANNER) ?? "", 38, UIFactory.Text, TextAnchor.MiddleLeft, bold: true);
-        text.GetComponent<UIRect>()!.Stretch(260, 0, 60, 0);
+        text.LayoutRect().Stretch(260, 0, 60, 0);
     }
 }

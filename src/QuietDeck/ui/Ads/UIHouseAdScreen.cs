@@ -55,39 +55,39 @@ public sealed class UIHouseAdScreen : Component
 
         // The backdrop catches every tap so nothing below reacts while the ad is up.
         var backdrop = UIFactory.Image("Backdrop", root, UIFactory.Void.WithAlpha(0.97f));
-        backdrop.GetComponent<UIRect>()!.Stretch();
+        backdrop.LayoutRect().Stretch();
 
         var card = UIFactory.PanelImage("Card", root, 60f);
-        card.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(920, 1460));
+        card.LayoutRect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(920, 1460));
         var c = card.Transform;
 
         var tag = UIFactory.Image("Tag", c, UIFactory.Amber, UIShape.RoundedRect, 28f);
-        tag.GetComponent<UIRect>()!.Place(new Vector2(0, 1), new Vector2(48, -48), new Vector2(150, 56));
-        UIFactory.Label("TagText", tag.Transform, T(LocalizationKey.HOUSE_AD_TAG), 32, UIFactory.InkText, bold: true).GetComponent<UIRect>()!.Stretch();
+        tag.LayoutRect().Place(new Vector2(0, 1), new Vector2(48, -48), new Vector2(150, 56));
+        UIFactory.Label("TagText", tag.Transform, T(LocalizationKey.HOUSE_AD_TAG), 32, UIFactory.InkText, bold: true).LayoutRect().Stretch();
         var brand = UIFactory.Label("Brand", c, "QUIET DECK", 34, UIFactory.MutedText, TextAnchor.MiddleLeft, bold: true);
-        brand.GetComponent<UIRect>()!.Place(new Vector2(0, 1), new Vector2(224, -48), new Vector2(400, 56));
+        brand.LayoutRect().Place(new Vector2(0, 1), new Vector2(224, -48), new Vector2(400, 56));
 
         // Countdown ring in the corner; the close button takes its place when allowed.
         var ringTrack = UIFactory.Image("RingTrack", c, UIFactory.Track, UIShape.Circle);
-        ringTrack.GetComponent<UIRect>()!.Place(new Vector2(1, 1), new Vector2(-40, -36), new Vector2(112, 112));
+        ringTrack.LayoutRect().Place(new Vector2(1, 1), new Vector2(-40, -36), new Vector2(112, 112));
         m_RingObject = ringTrack.SceneObject;
         m_Ring = UIFactory.Image("Ring", ringTrack.Transform, UIFactory.Amber, UIShape.Circle);
-        m_Ring.GetComponent<UIRect>()!.Stretch();
+        m_Ring.LayoutRect().Stretch();
         m_Ring.FillMethod = FillMethod.Radial360;
         m_Ring.FillOrigin = FillOrigin.RadialTop;
         var hole = UIFactory.Image("Hole", ringTrack.Transform, UIFactory.Panel, UIShape.Circle);
-        hole.GetComponent<UIRect>()!.Stretch(14, 14, 14, 14);
+        hole.LayoutRect().Stretch(14, 14, 14, 14);
         m_RingNumber = UIFactory.Label("Number", ringTrack.Transform, "", 46, UIFactory.Text, bold: true);
-        m_RingNumber.GetComponent<UIRect>()!.Stretch();
+        m_RingNumber.LayoutRect().Stretch();
 
         var close = UIFactory.Image("Close", c, UIFactory.WallBody, UIShape.Circle);
         close.OutlineWidth = 6f;
         close.OutlineColor = UIFactory.Ink;
-        m_CloseButton = close.GetComponent<UIRect>()!.Place(new Vector2(1, 1), new Vector2(-40, -36), new Vector2(112, 112));
+        m_CloseButton = close.LayoutRect().Place(new Vector2(1, 1), new Vector2(-40, -36), new Vector2(112, 112));
         for (int i = 0; i < 2; i++)
         {
             var bar = UIFactory.Image("Cross", close.Transform, UIFactory.Text, UIShape.RoundedRect, 6f);
-            var r = bar.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 12));
+            var r = bar.LayoutRect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 12));
             r.Rotation = i == 0 ? 45f : -45f;
             bar.RaycastTarget = false;
         }
@@ -96,7 +96,7 @@ public sealed class UIHouseAdScreen : Component
         // The feature art and its pitch.
         int creative = ad.Creative % 3;
         var art = UIFactory.Image("Art", c, UIFactory.Void, UIShape.RoundedRect, 40f);
-        art.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(800, 620));
+        art.LayoutRect().Place(new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(800, 620));
         art.RaycastTarget = false;
         HouseAdArt.Draw(creative, art.Transform);
 
@@ -107,20 +107,20 @@ public sealed class UIHouseAdScreen : Component
             _ => (LocalizationKey.HOUSE_AD_ACHIEVEMENTS_TITLE, LocalizationKey.HOUSE_AD_ACHIEVEMENTS_BODY),
         };
         var title = UIFactory.Label("Title", c, T(titleKey), 66, UIFactory.Text, TextAnchor.UpperCenter, bold: true);
-        title.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 1), new Vector2(0, -810), new Vector2(800, 90));
+        title.LayoutRect().Place(new Vector2(0.5f, 1), new Vector2(0, -810), new Vector2(800, 90));
         var body = UIFactory.Label("Body", c, T(bodyKey), 40, UIFactory.MutedText, TextAnchor.UpperCenter);
-        body.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 1), new Vector2(0, -920), new Vector2(780, 200));
+        body.LayoutRect().Place(new Vector2(0.5f, 1), new Vector2(0, -920), new Vector2(780, 200));
 
         if (ad.IsRewarded)
         {
             var track = UIFactory.Image("ProgressTrack", c, UIFactory.Track, UIShape.RoundedRect, 20f);
-            track.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(760, 40));
+            track.LayoutRect().Place(new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(760, 40));
             m_Progress = UIFactory.Image("Progress", track.Transform, UIFactory.Amber, UIShape.RoundedRect, 20f);
-            m_Progress.GetComponent<UIRect>()!.Stretch();
+            m_Progress.LayoutRect().Stretch();
             m_Progress.FillMethod = FillMethod.Horizontal;
             m_Progress.FillAmount = 0f;
             m_Status = UIFactory.Label("Status", c, T(LocalizationKey.HOUSE_AD_REWARD_PENDING), 38, UIFactory.Text);
-            m_Status.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(800, 60));
+            m_Status.LayoutRect().Place(new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(800, 60));
         }
         else
         {

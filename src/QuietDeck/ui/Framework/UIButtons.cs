@@ -30,7 +30,7 @@ public abstract class UIButtonBase : Component
     {
         if (m_IsTextBased)
         {
-            if (m_ButtonText != null && UIManager.Instance != null) m_ButtonText.FontId = UIManager.Instance.defaultGameFont;
+            if (m_ButtonText != null && Managers.UIManager != null) m_ButtonText.FontId = Managers.UIManager.defaultGameFont;
         }
         else if (m_ButtonText != null) m_ButtonText.SceneObject.SetActive(false);
 
@@ -93,7 +93,7 @@ public sealed class UITransitionButton : UIButtonBase
 
     protected override void OnClicked()
     {
-        UIManager.PlaySound?.Invoke(m_ClickSoundEnum);
+        UIDependencies.PlaySound(m_ClickSoundEnum);
         if (m_TransitionButtonType != ButtonTransitionType.NONE)
             EventManager.NotifyEvent(m_TransitionEventName, m_TransitionTargetSignature);
         RunAdditionalActions();
@@ -125,7 +125,7 @@ public sealed class UIBackButton : Component
 
     public void Press()
     {
-        UIManager.PlaySound?.Invoke(m_ClickSoundEnum);
+        UIDependencies.PlaySound(m_ClickSoundEnum);
         EventManager.NotifyEvent(UIEvents.ON_BACK_BUTTON_CLICKED);
     }
 }

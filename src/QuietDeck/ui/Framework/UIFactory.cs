@@ -77,10 +77,10 @@ public static class UIFactory
         var image = Image(name, parent, Teal, UIShape.RoundedRect, size.Y * 0.5f);
         image.OutlineWidth = 6f;
         image.OutlineColor = Ink;
-        image.GetComponent<UIRect>()!.Place(anchor, position, size);
+        image.LayoutRect().Place(anchor, position, size);
         var button = image.AddComponent<UIButton>();
         var label = Label("Text", image.Transform, text, size.Y * 0.42f, InkText, bold: true);
-        label.GetComponent<UIRect>()!.Stretch();
+        label.LayoutRect().Stretch();
         return button;
     }
 }

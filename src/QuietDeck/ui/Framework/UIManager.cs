@@ -20,16 +20,6 @@ public sealed class UIManager : ManagerBase<UIManager>, IGameManager
     /// <summary>Whether the HUD shows the arrows that point at targets; set when a level starts.</summary>
     public static bool ShouldRevealTargetArrows;
 
-    // Links to subsystems that arrive later; each is connected where that subsystem is built.
-    /// <summary>True while a level is played (the mission manager's InGame).</summary>
-    public static Func<bool>? IsInGame { get; set; }
-    /// <summary>Loads a scene by name through the scene controller, as a routine.</summary>
-    public static Func<string, IEnumerator>? SceneLoader { get; set; }
-    /// <summary>Runs once the banner room is made (the level's game mode hears of ads).</summary>
-    public static Action? BannerRoomMade { get; set; }
-    /// <summary>Plays a UI sound when sound is on (the audio manager's Play2D).</summary>
-    public static Action<AudioClips>? PlaySound { get; set; }
-
     public int defaultGameFont = RichText.BoldFont;
     Component? m_TutorialAlienController;
     IUIPopup? m_RatePopupController;
@@ -48,18 +38,10 @@ public sealed class UIManager : ManagerBase<UIManager>, IGameManager
     bool m_AdInit;
     float m_MovedAmountForBannerAdjustment;
 
-    readonly Action<string, string> m_OnCanvasWindowTransition;
-    readonly Action<string> m_OnSceneTransition, m_OnCanvasTransition, m_OnWindowTransition;
-    readonly Action m_OnBack, m_ApplyBannerRoom, m_RestoreLayout;
-    bool m_Subscribed;
+    readonly Action m_ApplyBannerRoom, m_RestoreLayout;
 
     public UIManager()
     {
-        m_OnCanvasWindowTransition = OnCanvasWindowTransition;
-        m_OnSceneTransition = SceneTransition;
-        m_OnCanvasTransition = OnCanvasTransition;
-        m_OnWindowTransition = OnWindowTransition;
-        m_OnBack = OnBackButtonClicked;
         m_ApplyBannerRoom = ApplyBannerRoom;
         m_RestoreLayout = RestoreLayout;
     }
@@ -96,16 +78,6 @@ public sealed class UIManager : ManagerBase<UIManager>, IGameManager
         BackHistory = new();
     }
 
-    protected override void OnDestroy()
-    {
-        if (!m_Subscribed) return;
-        EventManager.RemoveListener(UIEvents.UI_CANVAS_WINDOW_TRANSITION, m_OnCanvasWindowTransition);
-        EventManager.RemoveListener(UIEvents.UI_SCENE_TRANSITION, m_OnSceneTransition);
-        EventManager.RemoveListener(UIEvents.UI_CANVAS_TRANSITION, m_OnCanvasTransition);
-        EventManager.RemoveListener(UIEvents.UI_WINDOW_TRANSITION, m_OnWindowTransition);
-        EventManager.RemoveListener(UIEvents.ON_BACK_BUTTON_CLICKED, m_OnBack);
-    }
-
     public IEnumerator Init()
     {
         m_Status = ManagerStatus.LOADING;
@@ -114,12 +86,11 @@ public sealed class UIManager : ManagerBase<UIManager>, IGameManager
         m_InitialOffsetMax = new Vector2[m_RectTransformsToAdjust.Length];
         for (int i = 0; i < m_RectTransformsToAdjust.Length; i++)
             m_InitialOffsetMax[i] = m_RectTransformsToAdjust[i]?.AnchoredPosition ?? Vector2.Zero;
-        EventManager.AddListener(UIEvents.UI_CANVAS_WINDOW_TRANSITION, m_OnCanvasWindowTransition);
-        EventManager.AddListener(UIEvents.UI_SCENE_TRANSITION, m_OnSceneTransition);
-        EventManager.AddListener(UIEvents.UI_CANVAS_TRANSITION, m_OnCanvasTransition);
-        EventManager.AddListener(UIEvents.UI_WINDOW_TRANSITION, m_OnWindowTransition);
-        EventManager.AddListener(UIEvents.ON_BACK_BUTTON_CLICKED, m_OnBack);
-        m_Subscribed = true;
+        this.Listen<string, string>(UIEvents.UI_CANVAS_WINDOW_TRANSITION, OnCanvasWindowTransition);
+        this.Listen<string>(UIEvents.UI_SCENE_TRANSITION, SceneTransition);
+        this.Listen<string>(UIEvents.UI_CANVAS_TRANSITION, OnCanvasTransition);
+        this.Listen<string>(UIEvents.UI_WINDOW_TRANSITION, OnWindowTransition);
+        this.Listen(UIEvents.ON_BACK_BUTTON_CLICKED, OnBackButtonClicked);
         yield return null;
 
         m_Canvases = new Dictionary<string, UICanvasBase>();
@@ -153,15 +124,8 @@ public sealed class UIManager : ManagerBase<UIManager>, IGameManager
 
     // ---- transitions ----
 
-    public void SceneTransition(string sceneSignature)
-    {
-        if (SceneLoader == null)
-        {
-            Log.Error("No scene controller to load " + sceneSignature);
-            return;
-        }
-        StartRoutine(SceneLoader(sceneSignature));
-    }
+    public void SceneTransition(string sceneSignature) =>
+        StartRoutine(UIDependencies.Scenes.FindAndLoadScene(sceneSignature, true));
 
     /// <summary>
     /// Switches the active canvas. An unknown signature is logged and the canvas and window the
@@ -233,7 +197,7 @@ public sealed class UIManager : ManagerBase<UIManager>, IGameManager
             if (m_SkipPopup is { IsOpen: true }) { m_SkipPopup.Close(); return; }
         }
 
-        bool inGame = IsInGame?.Invoke() ?? false;
+        bool inGame = UIDependencies.Mission.InGame;
         if (BackHistory.Count > 0)
         {
             for (int i = 0; i < BackHistory.Count; i++)
@@ -263,7 +227,7 @@ public sealed class UIManager : ManagerBase<UIManager>, IGameManager
 
     public void OpenMoneyGainPopup()
     {
-        PlaySound?.Invoke(AudioClips.CLICK);
+        UIDependencies.PlaySound(AudioClips.CLICK);
         m_MainMoneyGainPopup?.Show();
     }
 
@@ -277,7 +241,7 @@ public sealed class UIManager : ManagerBase<UIManager>, IGameManager
     public void AdjustPartsForBanner()
     {
         if (m_AdInit) return;
-        if ((AdManager.Instance?.BannerViewHeightInPixels ?? 0) == 0) return;
+        if ((UIDependencies.Ads.BannerViewHeightInPixels) == 0) return;
         m_AdInit = true;
         ThreadDispatcher.AddAction(m_ApplyBannerRoom);
     }
@@ -291,7 +255,7 @@ public sealed class UIManager : ManagerBase<UIManager>, IGameManager
 
     void ApplyBannerRoom()
     {
-        float height = PixelsToCanvasUnits(AdManager.Instance?.BannerViewHeightInPixels ?? 0);
+        float height = PixelsToCanvasUnits(UIDependencies.Ads.BannerViewHeightInPixels);
         if (m_AdSpaceRectTransform != null)
             m_AdSpaceRectTransform.SizeDelta = new Vector2(m_AdSpaceRectTransform.SizeDelta.X, height);
         m_MovedAmountForBannerAdjustment = height + k_BannerMargin;
@@ -301,7 +265,7 @@ public sealed class UIManager : ManagerBase<UIManager>, IGameManager
             var r = m_RectTransformsToAdjust[i];
             if (r != null) r.AnchoredPosition += new Vector2(0f, height);
         }
-        BannerRoomMade?.Invoke();
+        UIDependencies.CurrentGameMode?.AdsEnabled();
     }
 
     void RestoreLayout()
@@ -335,9 +299,5 @@ public sealed class UIManager : ManagerBase<UIManager>, IGameManager
     internal static void ResetStatics()
     {
         ShouldRevealTargetArrows = false;
-        IsInGame = null;
-        SceneLoader = null;
-        BannerRoomMade = null;
-        PlaySound = null;
     }
 }

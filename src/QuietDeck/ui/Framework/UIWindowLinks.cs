@@ -22,7 +22,7 @@ public sealed class UIWindowLinks : Component
     public float RowSpacing { get; set; } = 240f;
 
     public static bool WindowExists(string canvas, string window) =>
-        UIManager.Instance?.GetCanvas(canvas)?.GetWindow(window) != null;
+        Managers.UIManager?.GetCanvas(canvas)?.GetWindow(window) != null;
 
     /// <summary>Call when the screen holding the buttons opens.</summary>
     public void Apply()

@@ -81,29 +81,29 @@ public static class UIHUDBuilder
 
         // top bar: pause on the left, the level in the middle, skip on the right
         var pause = UIFactory.PanelImage("PauseButton", w, 36f);
-        pause.GetComponent<UIRect>()!.Place(new Vector2(0, 1), new Vector2(k_Margin, -k_Margin), new Vector2(k_TopBarHeight, k_TopBarHeight));
+        pause.LayoutRect().Place(new Vector2(0, 1), new Vector2(k_Margin, -k_Margin), new Vector2(k_TopBarHeight, k_TopBarHeight));
         var pauseButton = pause.AddComponent<UIButton>();
         Icon("Icon", pause.Transform, HUDIconKind.Pause, UIFactory.Text, 64f);
         pauseButton.Clicked += canvas.OpenSettingsMenu;
 
         var levelPanel = UIFactory.PanelImage("LevelCaption", w, k_TopBarHeight * 0.5f);
         levelPanel.RaycastTarget = false;
-        levelPanel.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 1), new Vector2(0, -k_Margin), new Vector2(360, k_TopBarHeight));
+        levelPanel.LayoutRect().Place(new Vector2(0.5f, 1), new Vector2(0, -k_Margin), new Vector2(360, k_TopBarHeight));
         var levelText = UIFactory.Label("Text", levelPanel.Transform, "", 50f, UIFactory.Text, bold: true);
         levelText.Wrap = false;
-        levelText.GetComponent<UIRect>()!.Stretch();
+        levelText.LayoutRect().Stretch();
         window.LevelText = levelText;
 
         var skip = UIFactory.PanelImage("SkipButton", w, k_TopBarHeight * 0.5f);
         skip.OutlineColor = UIFactory.AmberDark;
-        skip.GetComponent<UIRect>()!.Place(new Vector2(1, 1), new Vector2(-k_Margin, -k_Margin), new Vector2(230, k_TopBarHeight));
+        skip.LayoutRect().Place(new Vector2(1, 1), new Vector2(-k_Margin, -k_Margin), new Vector2(230, k_TopBarHeight));
         var skipButton = skip.AddComponent<UIButton>();
         var skipAd = Icon("AdIcon", skip.Transform, HUDIconKind.Video, UIFactory.Amber, 58f);
         skipAd.AccentColor = UIFactory.Panel;
-        skipAd.GetComponent<UIRect>()!.Place(new Vector2(0, 0.5f), new Vector2(26, 0), new Vector2(58, 58));
+        skipAd.LayoutRect().Place(new Vector2(0, 0.5f), new Vector2(26, 0), new Vector2(58, 58));
         var skipText = UIFactory.Label("Text", skip.Transform, "", 42f, UIFactory.Amber, TextAnchor.MiddleCenter, bold: true);
         skipText.Wrap = false;
-        skipText.GetComponent<UIRect>()!.Stretch(left: 84, right: 16);
+        skipText.LayoutRect().Stretch(left: 84, right: 16);
         Localize(skip.SceneObject, LocalizationKey.UI_SKIP, skipText, LocalizedStringFormat.UPPER_CASE);
         skipButton.Clicked += window.SkipButtonClickAction;
 
@@ -117,7 +117,7 @@ public static class UIHUDBuilder
 
         // Above the play window, under the pause window: while on, play controls take no touches.
         var blocker = UIFactory.Image("HUDBlocker", root.Transform, Color.Clear);
-        blocker.GetComponent<UIRect>()!.Stretch();
+        blocker.LayoutRect().Stretch();
         blocker.Enabled = false;
 
         var pauseWindow = BuildPauseWindow(root.Transform, canvas, changer);
@@ -125,7 +125,7 @@ public static class UIHUDBuilder
         canvas.MainWindow = window;
         canvas.SettingsWindow = pauseWindow;
         canvas.HUDBlocker = blocker;
-        if (UIManager.Instance is { } ui) ui.HUDCanvas = canvas;
+        if (Managers.UIManager is { } ui) ui.HUDCanvas = canvas;
 
         return Current = new UIHUD
         {
@@ -149,29 +149,29 @@ public static class UIHUDBuilder
     static (UIJoystick, UIRect, UIRect, UIRect, UIImage, UIImage) BuildJoystick(Transform w)
     {
         var areaImage = UIFactory.Image("JoystickArea", w, Color.Clear);
-        var area = areaImage.GetComponent<UIRect>()!;
+        var area = areaImage.LayoutRect();
         var joystick = areaImage.AddComponent<UIJoystick>();
 
         var ring = UIFactory.Image("Outline", area.Transform, UIFactory.Track.WithAlpha(0.55f), UIShape.Circle);
         ring.OutlineWidth = 6f;
         ring.OutlineColor = UIFactory.PanelEdge;
         ring.RaycastTarget = false;
-        var outline = ring.GetComponent<UIRect>()!;
+        var outline = ring.LayoutRect();
         outline.Place(Vector2.Zero, new Vector2(300, 300), new Vector2(330, 330), new Vector2(0.5f, 0.5f));
         // drawn before the knob, so it rings the stick without covering it
         var glow = UIFactory.Image("PressGlow", outline.Transform, UIFactory.Teal.WithAlpha(0.3f), UIShape.Circle);
         glow.RaycastTarget = false;
-        glow.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(290, 290));
+        glow.LayoutRect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(290, 290));
 
         var knob = UIFactory.Image("Handle", outline.Transform, UIFactory.Teal, UIShape.Circle);
         knob.OutlineWidth = 6f;
         knob.OutlineColor = UIFactory.Ink;
         knob.RaycastTarget = false;
-        var handle = knob.GetComponent<UIRect>()!;
+        var handle = knob.LayoutRect();
         handle.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150, 150));
         var shine = UIFactory.Image("Shine", handle.Transform, UIFactory.Text.WithAlpha(0.35f), UIShape.Circle);
         shine.RaycastTarget = false;
-        shine.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(-26, 26), new Vector2(40, 40));
+        shine.LayoutRect().Place(new Vector2(0.5f, 0.5f), new Vector2(-26, 26), new Vector2(40, 40));
 
         joystick.Setup(outline, handle, glow.SceneObject);
         // Left-side layout until the stored side is applied.
@@ -188,7 +188,7 @@ public static class UIHUDBuilder
         var bg = UIFactory.Image("InteractionButton", w, UIFactory.Teal, UIShape.RoundedRect, 84f);
         bg.OutlineWidth = 6f;
         bg.OutlineColor = UIFactory.Ink;
-        var rect = bg.GetComponent<UIRect>()!;
+        var rect = bg.LayoutRect();
         rect.Place(new Vector2(1, 0), new Vector2(-24, 230), new Vector2(290, 290));
         var button = bg.AddComponent<UIButton>();
         button.DisabledTint = new Color(0.55f, 0.62f, 0.7f, 0.6f);
@@ -196,11 +196,11 @@ public static class UIHUDBuilder
         var icon = Icon("Icon", rect.Transform, HUDIconKind.Hand, UIFactory.Ink, 132f);
         icon.CutColor = UIFactory.Teal;
         icon.AccentColor = UIFactory.Amber;
-        icon.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 36), UIHUDIcon.NaturalSize(HUDIconKind.Hand));
+        icon.LayoutRect().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 36), UIHUDIcon.NaturalSize(HUDIconKind.Hand));
 
         var caption = UIFactory.Label("Caption", rect.Transform, "", 42f, UIFactory.InkText, TextAnchor.MiddleCenter, bold: true);
         caption.Wrap = false;
-        caption.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(260, 64), new Vector2(0.5f, 0f));
+        caption.LayoutRect().Place(new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(260, 64), new Vector2(0.5f, 0f));
 
         var input = bg.AddComponent<UIInteractionInputButton>();
         input.InteractionButton = button;
@@ -221,13 +221,13 @@ public static class UIHUDBuilder
             slot.Place(new Vector2(0, 0.5f), new Vector2(i * (size + gap), 0), new Vector2(size, size));
             var outline = UIFactory.Image("Outline", slot.Transform, UIFactory.PanelEdge, UIShape.RoundedRect, 32f);
             outline.RaycastTarget = false;
-            outline.GetComponent<UIRect>()!.Stretch(-6, -6, -6, -6);
+            outline.LayoutRect().Stretch(-6, -6, -6, -6);
             var frame = UIFactory.Image("Frame", slot.Transform, UIFactory.Panel, UIShape.RoundedRect, 28f);
             frame.RaycastTarget = false;
-            frame.GetComponent<UIRect>()!.Stretch();
+            frame.LayoutRect().Stretch();
             var image = UIFactory.Image("Portrait", slot.Transform, Color.White);
             image.RaycastTarget = false;
-            image.GetComponent<UIRect>()!.Stretch(14, 10, 14, 12);
+            image.LayoutRect().Stretch(14, 10, 14, 12);
             var dead = Icon("Dead", slot.Transform, HUDIconKind.Cross, UIFactory.Alarm, 86f);
             slots[i].outline = outline;
             slots[i].frame = frame;
@@ -244,16 +244,16 @@ public static class UIHUDBuilder
         var window = obj.AddComponent<UIPauseWindow>();
 
         var dim = UIFactory.Image("Dim", obj.Transform, UIFactory.Ink.WithAlpha(0.74f));
-        dim.GetComponent<UIRect>()!.Stretch();
+        dim.LayoutRect().Stretch();
 
         var panel = UIFactory.PanelImage("Panel", obj.Transform, 56f);
-        var p = panel.GetComponent<UIRect>()!;
+        var p = panel.LayoutRect();
         p.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820, 1040));
         window.Panel = p;
 
         var title = UIFactory.Label("Title", p.Transform, "", 84f, UIFactory.Text, bold: true);
         title.Wrap = false;
-        title.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(740, 110), new Vector2(0.5f, 1));
+        title.LayoutRect().Place(new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(740, 110), new Vector2(0.5f, 1));
         Localize(title.SceneObject, LocalizationKey.UI_PAUSED, title, LocalizedStringFormat.UPPER_CASE);
 
         var resume = Pill("Resume", p.Transform, LocalizationKey.UI_RESUME, new Vector2(0, -250), UIFactory.Teal, UIFactory.InkText, HUDIconKind.Play);
@@ -264,23 +264,23 @@ public static class UIHUDBuilder
         // joystick side: a caption and a switch that names the side in use
         var sideLabel = UIFactory.Label("JoystickLabel", p.Transform, "", 40f, UIFactory.MutedText, TextAnchor.MiddleLeft, bold: true);
         sideLabel.Wrap = false;
-        sideLabel.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 1), new Vector2(-300, -600), new Vector2(330, 100), new Vector2(0f, 0.5f));
+        sideLabel.LayoutRect().Place(new Vector2(0.5f, 1), new Vector2(-300, -600), new Vector2(330, 100), new Vector2(0f, 0.5f));
         Localize(sideLabel.SceneObject, HUDPhraseKeys.UI_JOYSTICK_SIDE, sideLabel, LocalizedStringFormat.UPPER_CASE);
         var side = UIFactory.Image("JoystickSide", p.Transform, UIFactory.Track, UIShape.RoundedRect, 50f);
         side.OutlineWidth = 6f;
         side.OutlineColor = UIFactory.PanelEdge;
-        side.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 1), new Vector2(300, -600), new Vector2(300, 100), new Vector2(1f, 0.5f));
+        side.LayoutRect().Place(new Vector2(0.5f, 1), new Vector2(300, -600), new Vector2(300, 100), new Vector2(1f, 0.5f));
         var sideButton = side.AddComponent<UIButton>();
         var swap = Icon("Swap", side.Transform, HUDIconKind.Swap, UIFactory.Teal, 60f);
-        swap.GetComponent<UIRect>()!.Place(new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(60, 60));
+        swap.LayoutRect().Place(new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(60, 60));
         var sideText = UIFactory.Label("Text", side.Transform, "", 40f, UIFactory.Text, TextAnchor.MiddleCenter, bold: true);
         sideText.Wrap = false;
-        sideText.GetComponent<UIRect>()!.Stretch(left: 96, right: 20);
+        sideText.LayoutRect().Stretch(left: 96, right: 20);
         var sideLoc = side.AddComponent<Localizator>();
         var sideInfo = sideLoc.Add(SideKey(UIJoystickHandChanger.CurrentJoystickPosition), sideText, LocalizationType.Text, LocalizedStringFormat.UPPER_CASE);
         sideButton.Clicked += () =>
         {
-            UIManager.PlaySound?.Invoke(AudioClips.CLICK);
+            UIDependencies.PlaySound(AudioClips.CLICK);
             changer.Toggle();
         };
         changer.Changed += position =>
@@ -292,7 +292,7 @@ public static class UIHUDBuilder
         // shortcuts to the menu's windows
         var divider = UIFactory.Image("Divider", p.Transform, UIFactory.PanelEdge.WithAlpha(0.6f), UIShape.RoundedRect, 3f);
         divider.RaycastTarget = false;
-        divider.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 1), new Vector2(0, -700), new Vector2(680, 6));
+        divider.LayoutRect().Place(new Vector2(0.5f, 1), new Vector2(0, -700), new Vector2(680, 6));
         var customize = Shortcut("Customize", p.Transform, HUDIconKind.Shirt, LocalizationKey.UI_CUSTOMIZATION, -240f);
         customize.Clicked += canvas.OpenCustomizationWindow;
         var achievements = Shortcut("Achievements", p.Transform, HUDIconKind.Trophy, LocalizationKey.UI_ACHIEVEMENTS, 0f);
@@ -302,7 +302,7 @@ public static class UIHUDBuilder
         var links = window.SceneObject.AddComponent<UIWindowLinks>();
         links.Add(customize.SceneObject, CanvasSignatures.MENU_CANVAS, WindowSignatures.CUSTOMIZATION_WINDOW);
         links.Add(achievements.SceneObject, CanvasSignatures.MENU_CANVAS, WindowSignatures.ACHIEVEMENT_WINDOW);
-        links.Row = [customize.GetComponent<UIRect>()!, achievements.GetComponent<UIRect>()!, settings.GetComponent<UIRect>()!];
+        links.Row = [customize.LayoutRect(), achievements.LayoutRect(), settings.LayoutRect()];
         links.RowSpacing = 240f;
         window.Links = links;
 
@@ -316,14 +316,14 @@ public static class UIHUDBuilder
         var image = UIFactory.Image(name, parent, fill, UIShape.RoundedRect, 65f);
         image.OutlineWidth = 6f;
         image.OutlineColor = UIFactory.Ink;
-        image.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 1), position, new Vector2(600, 130), new Vector2(0.5f, 1));
+        image.LayoutRect().Place(new Vector2(0.5f, 1), position, new Vector2(600, 130), new Vector2(0.5f, 1));
         var button = image.AddComponent<UIButton>();
         var icon = Icon("Icon", image.Transform, iconKind, ink, 60f);
         icon.CutColor = fill;
-        icon.GetComponent<UIRect>()!.Place(new Vector2(0, 0.5f), new Vector2(56, 0), new Vector2(60, 60));
+        icon.LayoutRect().Place(new Vector2(0, 0.5f), new Vector2(56, 0), new Vector2(60, 60));
         var label = UIFactory.Label("Text", image.Transform, "", 52f, ink, TextAnchor.MiddleCenter, bold: true);
         label.Wrap = false;
-        label.GetComponent<UIRect>()!.Stretch(left: 110, right: 60);
+        label.LayoutRect().Stretch(left: 110, right: 60);
         Localize(image.SceneObject, key, label, LocalizedStringFormat.UPPER_CASE);
         return button;
     }
@@ -332,13 +332,13 @@ public static class UIHUDBuilder
     {
         var image = UIFactory.PanelImage(name, parent, 40f);
         image.Color = UIFactory.Track;
-        image.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 1), new Vector2(x, -770), new Vector2(170, 170), new Vector2(0.5f, 1));
+        image.LayoutRect().Place(new Vector2(0.5f, 1), new Vector2(x, -770), new Vector2(170, 170), new Vector2(0.5f, 1));
         var button = image.AddComponent<UIButton>();
         var icon = Icon("Icon", image.Transform, kind, UIFactory.Text, 100f);
         icon.CutColor = UIFactory.Track;
         var label = UIFactory.Label("Caption", image.Transform, "", 30f, UIFactory.MutedText, TextAnchor.UpperCenter, bold: true);
         label.Wrap = false;
-        label.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 0), new Vector2(0, -18), new Vector2(236, 50), new Vector2(0.5f, 1));
+        label.LayoutRect().Place(new Vector2(0.5f, 0), new Vector2(0, -18), new Vector2(236, 50), new Vector2(0.5f, 1));
         Localize(image.SceneObject, key, label, LocalizedStringFormat.NONE);
         return button;
     }

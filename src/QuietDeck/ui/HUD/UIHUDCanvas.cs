@@ -13,40 +13,17 @@ namespace QuietDeck.UI;
 /// </summary>
 public sealed class UIHUDCanvas : UICanvasBase, IUISettingsMenuHost, ILanguageChangeListener, ILevelEndHost
 {
-    /// <summary>Pauses play (the mission manager's PauseGame). Until it connects, the time scale stops and the pause is announced.</summary>
-    public static Action? PauseGame { get; set; }
-
-    /// <summary>Resumes play (the mission manager's UnpauseGame).</summary>
-    public static Action? UnpauseGame { get; set; }
-
-    /// <summary>Whether an interstitial is due before the menu (the mission manager's ShouldShowIntersititial).</summary>
-    public static Func<bool>? ShouldShowInterstitial { get; set; }
-
-    /// <summary>Shows the interstitial, then calls back (the mission manager's ShowIntersitialAd).</summary>
-    public static Action<Action>? ShowInterstitialAd { get; set; }
-
-    /// <summary>Leaves the level for the main menu (the level-end flow's ProceedToMainMenu).</summary>
-    public static Action? ProceedToMainMenuHandler { get; set; }
-
     UIImage? m_HUDBlocker;
     UIWindowBase? m_SettingsWindow;
     UIHUDWindow? m_MainWindow;
     Canvas? m_TutorialCanvas;
     IUIPopup? m_MoneyGainPopup;
-    bool m_Subscribed;
     int m_LevelKillCount;
-    readonly Action m_OnBlock, m_OnUnblock, m_OnCaught, m_OnLevelStarted;
-    readonly Action<QuietDeck.Characters.TargetNPC> m_OnKill;
 
     public UIHUDCanvas()
     {
         m_CanvasSignature = CanvasSignatures.HUD_CANVAS;
         m_DefaultWindowSignature = WindowSignatures.HUD_WINDOW;
-        m_OnBlock = () => SetBlocker(true);
-        m_OnUnblock = () => SetBlocker(false);
-        m_OnCaught = static () => { };
-        m_OnLevelStarted = () => m_LevelKillCount = 0;
-        m_OnKill = _ => m_LevelKillCount++;
     }
 
     public UIImage? HUDBlocker { get => m_HUDBlocker; set => m_HUDBlocker = value; }
@@ -55,6 +32,9 @@ public sealed class UIHUDCanvas : UICanvasBase, IUISettingsMenuHost, ILanguageCh
     public Canvas? TutorialCanvas { get => m_TutorialCanvas; set => m_TutorialCanvas = value; }
     public IUIPopup? MoneyGainPopup { get => m_MoneyGainPopup; set => m_MoneyGainPopup = value; }
 
+    /// <summary>The level-end screens laid over this canvas; leaving the level for the menu goes through them.</summary>
+    public UILevelEndController? LevelEnd { get; set; }
+
     public bool IsPauseWindowOpen => m_SettingsWindow?.IsOpen ?? false;
     public bool IsLevelWonWindowOpen => GetWindow(WindowSignatures.LEVEL_WON_WINDOW)?.IsOpen ?? false;
     public bool IsLevelLostWindowOpen => GetWindow(WindowSignatures.LEVEL_LOST_WINDOW)?.IsOpen ?? false;
@@ -62,26 +42,15 @@ public sealed class UIHUDCanvas : UICanvasBase, IUISettingsMenuHost, ILanguageCh
 
     protected override void Start()
     {
-        if (m_Subscribed) return;
         LocalizationManager.LocalizationInfoAsset.AddLanguageChangeListener(this);
-        EventManager.AddListener(MissionEvents.ON_PLAYER_CAUGHT, m_OnCaught);
-        EventManager.AddListener(UIEvents.BLOCK_HUD, m_OnBlock);
-        EventManager.AddListener(UIEvents.UNBLOCK_HUD, m_OnUnblock);
-        EventManager.AddListener(MissionEvents.ON_TARGET_KILLED, m_OnKill);
-        EventManager.AddListener(MissionEvents.ON_LEVEL_STARTED, m_OnLevelStarted);
-        m_Subscribed = true;
+        this.Listen(MissionEvents.ON_PLAYER_CAUGHT, static () => { });
+        this.Listen(UIEvents.BLOCK_HUD, () => SetBlocker(true));
+        this.Listen(UIEvents.UNBLOCK_HUD, () => SetBlocker(false));
+        this.Listen<QuietDeck.Characters.TargetNPC>(MissionEvents.ON_TARGET_KILLED, _ => m_LevelKillCount++);
+        this.Listen(MissionEvents.ON_LEVEL_STARTED, () => m_LevelKillCount = 0);
     }
 
-    protected override void OnDestroy()
-    {
-        LocalizationManager.LocalizationInfoAsset.RemoveLanguageChangeListener(this);
-        if (!m_Subscribed) return;
-        EventManager.RemoveListener(MissionEvents.ON_PLAYER_CAUGHT, m_OnCaught);
-        EventManager.RemoveListener(UIEvents.BLOCK_HUD, m_OnBlock);
-        EventManager.RemoveListener(UIEvents.UNBLOCK_HUD, m_OnUnblock);
-        EventManager.RemoveListener(MissionEvents.ON_TARGET_KILLED, m_OnKill);
-        EventManager.RemoveListener(MissionEvents.ON_LEVEL_STARTED, m_OnLevelStarted);
-    }
+    protected override void OnDestroy() => LocalizationManager.LocalizationInfoAsset.RemoveLanguageChangeListener(this);
 
     // What the level-end screens ask of the HUD they cover.
     // The HUD shows no wallet of its own during play, so chip flights end at the won screen's counter.
@@ -105,62 +74,38 @@ public sealed class UIHUDCanvas : UICanvasBase, IUISettingsMenuHost, ILanguageCh
 
     public void OpenSettingsMenu()
     {
-        UIManager.PlaySound?.Invoke(AudioClips.PAUSE);
+        UIDependencies.PlaySound(AudioClips.PAUSE);
         m_SettingsWindow?.Open();
-        if (PauseGame != null) PauseGame();
-        else if (MissionManager.Instance is { } mission) mission.PauseGame();
-        else
-        {
-            Time.TimeScale = 0f;
-            EventManager.NotifyEvent(MissionEvents.ON_GAME_PAUSED);
-        }
+        UIDependencies.Mission.PauseGame();
     }
 
     public void CloseSettingsMenu()
     {
-        Managers.AudioManager?.StopMenuMusic();
+        UIDependencies.Audio.StopMenuMusic();
         m_SettingsWindow?.Close();
-        if (UnpauseGame != null) UnpauseGame();
-        else if (MissionManager.Instance is { } mission) mission.UnpauseGame();
-        else
-        {
-            Time.TimeScale = 1f;
-            EventManager.NotifyEvent(MissionEvents.ON_GAME_UNPAUSED);
-        }
+        UIDependencies.Mission.UnpauseGame();
     }
 
     public void OnBackToHome()
     {
-        UIManager.PlaySound?.Invoke(AudioClips.BUTTON1);
-        var mission = MissionManager.Instance;
-        bool due = ShouldShowInterstitial?.Invoke() ?? mission?.ShouldShowIntersititial ?? false;
-        if (!due) ProceedToMainMenu();
-        else if (ShowInterstitialAd != null) ShowInterstitialAd(ProceedToMainMenu);
-        else if (mission != null) mission.ShowIntersitialAd(ProceedToMainMenu);
-        else ProceedToMainMenu();
+        UIDependencies.PlaySound(AudioClips.BUTTON1);
+        LevelFlow.AfterInterstitial(ProceedToMainMenu);
     }
 
     /// <summary>
-    /// Until the level-end flow connects: close the pause, clear the slots and let the mission
-    /// manager leave the level (it resumes time), so the player never lands on a frozen menu.
+    /// Closes the pause and leaves the level through the level-end flow (which also clears the slots
+    /// and starts the menu music). A HUD built without its end screens leaves through the mission manager.
     /// </summary>
     public void ProceedToMainMenu()
     {
         m_SettingsWindow?.Close();
-        if (ProceedToMainMenuHandler != null)
+        if (LevelEnd != null)
         {
-            ProceedToMainMenuHandler();
+            LevelEnd.ProceedToMainMenu();
             return;
         }
         m_MainWindow?.ResetStatus();
-        if (MissionManager.Instance is { } mission)
-        {
-            mission.ReturnToMainMenu();
-            return;
-        }
-        Time.TimeScale = 1f;
-        EventManager.NotifyEvent(MissionEvents.ON_GAME_UNPAUSED);
-        EventManager.NotifyEvent(UIEvents.UI_CANVAS_TRANSITION, CanvasSignatures.MENU_CANVAS);
+        UIDependencies.Mission.ReturnToMainMenu();
     }
 
     public void OpenCustomizationWindow() => OpenMenuWindow(WindowSignatures.CUSTOMIZATION_WINDOW);
@@ -171,27 +116,21 @@ public sealed class UIHUDCanvas : UICanvasBase, IUISettingsMenuHost, ILanguageCh
 
     static void OpenMenuWindow(string window)
     {
-        UIManager.PlaySound?.Invoke(AudioClips.BUTTON1);
+        UIDependencies.PlaySound(AudioClips.BUTTON1);
         EventManager.NotifyEvent(UIEvents.UI_CANVAS_WINDOW_TRANSITION, CanvasSignatures.MENU_CANVAS, window);
     }
 
     public void OpenMoneyGainPopup()
     {
         if (IsLevelWonWindowOpen) return;
-        UIManager.PlaySound?.Invoke(AudioClips.CLICK);
+        UIDependencies.PlaySound(AudioClips.CLICK);
         m_MoneyGainPopup?.Show();
     }
 
-    public void PlayButtonSound() => UIManager.PlaySound?.Invoke(AudioClips.BUTTON1);
+    public void PlayButtonSound() => UIDependencies.PlaySound(AudioClips.BUTTON1);
 
-    internal static void ResetStatics()
-    {
-        PauseGame = null;
-        UnpauseGame = null;
-        ShouldShowInterstitial = null;
-        ShowInterstitialAd = null;
-        ProceedToMainMenuHandler = null;
-    }
+    // Nothing class-wide is left to reset; kept until the reset list that calls it goes.
+    internal static void ResetStatics() { }
 }
 
 /// <summary>The pause window: a dimmed screen with a panel that pops in on real time.</summary>

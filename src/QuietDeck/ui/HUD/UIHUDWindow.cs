@@ -43,12 +43,6 @@ public sealed class UIHUDWindow : UIWindowBase, ILanguageChangeListener
     static float m_DistancelimitWithMinCameraSize = 10f;
     static float m_DistancelimitWithMaxCameraSize = 14f;
 
-    /// <summary>The wave being played; unset, the mission manager's CurrentWave.</summary>
-    public static Func<int>? CurrentWaveProvider { get; set; }
-
-    /// <summary>The start wave of the loaded scene (above 19999: a bonus level); unset, the scene controller's.</summary>
-    public static Func<int>? SceneStartWaveProvider { get; set; }
-
     UIRect? m_BlackAgentTrackerArrow;
     UIHUDArrow? m_BlackAgentTrackerArrowImage;
     TargetAgentStatus[] m_TargetAgents = [];
@@ -65,19 +59,7 @@ public sealed class UIHUDWindow : UIWindowBase, ILanguageChangeListener
     readonly StringBuilder sb = new(100);
     List<Transform> m_BlackAgents = new();
 
-    bool m_Subscribed;
-    readonly Action<TargetNPC> m_OnEnemySpawned, m_OnTargetKilled;
-    readonly Action<float> m_OnCameraSize;
-    readonly Action m_OnLoadingFinished;
-
-    public UIHUDWindow()
-    {
-        m_WindowSignature = WindowSignatures.HUD_WINDOW;
-        m_OnEnemySpawned = AddNewTarget;
-        m_OnTargetKilled = RemoveTarget;
-        m_OnCameraSize = AdaptToCameraSize;
-        m_OnLoadingFinished = OnLoadingFinished;
-    }
+    public UIHUDWindow() => m_WindowSignature = WindowSignatures.HUD_WINDOW;
 
     // ---- wiring (what an editor would author) ----
 
@@ -124,23 +106,13 @@ public sealed class UIHUDWindow : UIWindowBase, ILanguageChangeListener
         m_HalfDistanceLimit = m_DistanceLimitForArrowVisual * 0.5f;
         m_MainCamera = Camera.Main;
         m_BlackAgents = new List<Transform>();
-        if (m_Subscribed) return;
-        EventManager.AddListener(MissionEvents.ON_ENEMY_SPAWNED, m_OnEnemySpawned);
-        EventManager.AddListener(MissionEvents.ON_TARGET_KILLED, m_OnTargetKilled);
-        EventManager.AddListener(CameraEvents.ON_CAMERA_SIZE_ASSINGED, m_OnCameraSize);
-        EventManager.AddListener(LoadingEvents.ON_LOADING_FINISHED, m_OnLoadingFinished);
-        m_Subscribed = true;
+        this.Listen<TargetNPC>(MissionEvents.ON_ENEMY_SPAWNED, AddNewTarget);
+        this.Listen<TargetNPC>(MissionEvents.ON_TARGET_KILLED, RemoveTarget);
+        this.Listen<float>(CameraEvents.ON_CAMERA_SIZE_ASSINGED, AdaptToCameraSize);
+        this.Listen(LoadingEvents.ON_LOADING_FINISHED, OnLoadingFinished);
     }
 
-    protected override void OnDestroy()
-    {
-        LocalizationManager.LocalizationInfoAsset.RemoveLanguageChangeListener(this);
-        if (!m_Subscribed) return;
-        EventManager.RemoveListener(MissionEvents.ON_ENEMY_SPAWNED, m_OnEnemySpawned);
-        EventManager.RemoveListener(MissionEvents.ON_TARGET_KILLED, m_OnTargetKilled);
-        EventManager.RemoveListener(CameraEvents.ON_CAMERA_SIZE_ASSINGED, m_OnCameraSize);
-        EventManager.RemoveListener(LoadingEvents.ON_LOADING_FINISHED, m_OnLoadingFinished);
-    }
+    protected override void OnDestroy() => LocalizationManager.LocalizationInfoAsset.RemoveLanguageChangeListener(this);
 
     public override void Open() => Show();
 
@@ -297,7 +269,7 @@ public sealed class UIHUDWindow : UIWindowBase, ILanguageChangeListener
     protected override void FixedUpdate()
     {
         if (Time.Elapsed <= m_UpdateTimer) return;
-        var player = SpawnManager.Instance?.CurrentPlayerTransform ?? (Character.Main is { IsDestroyed: false } main ? main.Transform : null);
+        var player = Managers.SpawnManager?.CurrentPlayerTransform ?? (Character.Main is { IsDestroyed: false } main ? main.Transform : null);
         if (player == null) return;
         if (m_MainCamera == null || m_MainCamera.IsDestroyed) m_MainCamera = Camera.Main;
         if (m_MainCamera == null) return;
@@ -396,9 +368,8 @@ public sealed class UIHUDWindow : UIWindowBase, ILanguageChangeListener
     public void SetLevelText()
     {
         if (m_LevelText == null) return;
-        int wave = CurrentWaveProvider?.Invoke() ?? MissionManager.Instance?.CurrentWave
-            ?? Math.Max(PlayerPrefsManager.FIRST_WAVE, PlayerPrefsManager.GetLoadedWave());
-        int startWave = SceneStartWaveProvider?.Invoke() ?? SceneController.Instance?.CurrentSceneData.startWave ?? wave;
+        int wave = UIDependencies.Mission.CurrentWave;
+        int startWave = UIDependencies.Scenes.CurrentSceneData.startWave;
         if (startWave > 19999)
         {
             m_LevelText.Text = BonusCaption;
@@ -414,20 +385,15 @@ public sealed class UIHUDWindow : UIWindowBase, ILanguageChangeListener
 
     public void SkipButtonClickAction()
     {
-        UIManager.PlaySound?.Invoke(AudioClips.BUTTON1);
-        var ads = QuietDeck.Services.AdManager.Instance;
-        if (ads == null) return;
-        ads.ShowRewarded(OnSkipRewarded);
+        UIDependencies.PlaySound(AudioClips.BUTTON1);
+        UIDependencies.Ads.ShowRewarded(OnSkipRewarded);
     }
 
     static void OnSkipRewarded()
     {
         EventManager.NotifyEvent(MissionEvents.ON_LEVEL_SKIPPED);
-        SkipAnalytics?.Invoke();
+        QuietDeck.Services.AnalyticsManager.LogEvent(QuietDeck.Services.AnalyticsEvent.c_level_skipped);
     }
-
-    /// <summary>Logs "c_level_skipped"; the analytics wrapper connects here.</summary>
-    public static Action? SkipAnalytics { get; set; }
 
     // ---- element switches ----
 
@@ -457,10 +423,6 @@ public sealed class UIHUDWindow : UIWindowBase, ILanguageChangeListener
         if (skipText is bool t) SetEnabled(m_SkipButtonText, t);
     }
 
-    internal static void ResetStatics()
-    {
-        CurrentWaveProvider = null;
-        SceneStartWaveProvider = null;
-        SkipAnalytics = null;
-    }
+    // Nothing class-wide is left to reset; kept until the reset list that calls it goes.
+    internal static void ResetStatics() { }
 }

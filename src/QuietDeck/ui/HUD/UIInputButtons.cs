@@ -110,15 +110,11 @@ public sealed class UIInteractionInputButton : UIClickedInputButton, ILanguageCh
     int m_CurentActionIndex;
 
     Color m_PictureColor = UIFactory.Ink, m_CaptionColor = UIFactory.InkText;
-    bool m_Subscribed;
-    readonly Action<InteractableActorType, bool> m_OnEnter, m_OnExit;
     readonly Action<Vent> m_OnVentEntered, m_OnVentExited;
     readonly Action m_OnDisable, m_OnEnable;
 
     public UIInteractionInputButton()
     {
-        m_OnEnter = OnEntersRange;
-        m_OnExit = OnExitsRange;
         m_OnVentEntered = _ => OnVentEntered();
         m_OnVentExited = _ => OnVentExited();
         m_OnDisable = () => SetInteractable(false);
@@ -170,13 +166,12 @@ public sealed class UIInteractionInputButton : UIClickedInputButton, ILanguageCh
         SetCaption(0);
         Resize();
 
-        EventManager.AddListener(InteractionEvents.ON_INTERACTION_ENTERS_RANGE, m_OnEnter);
-        EventManager.AddListener(InteractionEvents.ON_INTERACTION_EXITS_RANGE, m_OnExit);
-        EventManager.AddListener(VentEvents.ON_ENTERED_VENT, m_OnVentEntered);
-        EventManager.AddListener(VentEvents.ON_EXITED_VENT, m_OnVentExited);
-        EventManager.AddListener(InteractionEvents.DISABLE_INTERACT_BUTTON, m_OnDisable);
-        EventManager.AddListener(InteractionEvents.ENABLE_INTERACT_BUTTON, m_OnEnable);
-        m_Subscribed = true;
+        this.Listen<InteractableActorType, bool>(InteractionEvents.ON_INTERACTION_ENTERS_RANGE, OnEntersRange);
+        this.Listen<InteractableActorType, bool>(InteractionEvents.ON_INTERACTION_EXITS_RANGE, OnExitsRange);
+        this.Listen(VentEvents.ON_ENTERED_VENT, m_OnVentEntered);
+        this.Listen(VentEvents.ON_EXITED_VENT, m_OnVentExited);
+        this.Listen(InteractionEvents.DISABLE_INTERACT_BUTTON, m_OnDisable);
+        this.Listen(InteractionEvents.ENABLE_INTERACT_BUTTON, m_OnEnable);
 
         // The desktop keys obey the same greying-out as a tap.
         if (Managers.InputManager is { } input) input.InteractionAvailable = () => !IsDestroyed && IsActiveAndEnabled && IsInteractable;
@@ -186,13 +181,6 @@ public sealed class UIInteractionInputButton : UIClickedInputButton, ILanguageCh
     {
         base.OnDestroy();
         LocalizationManager.LocalizationInfoAsset.RemoveLanguageChangeListener(this);
-        if (!m_Subscribed) return;
-        EventManager.RemoveListener(InteractionEvents.ON_INTERACTION_ENTERS_RANGE, m_OnEnter);
-        EventManager.RemoveListener(InteractionEvents.ON_INTERACTION_EXITS_RANGE, m_OnExit);
-        EventManager.RemoveListener(VentEvents.ON_ENTERED_VENT, m_OnVentEntered);
-        EventManager.RemoveListener(VentEvents.ON_EXITED_VENT, m_OnVentExited);
-        EventManager.RemoveListener(InteractionEvents.DISABLE_INTERACT_BUTTON, m_OnDisable);
-        EventManager.RemoveListener(InteractionEvents.ENABLE_INTERACT_BUTTON, m_OnEnable);
     }
 
     void OnEntersRange(InteractableActorType type, bool canInteract)

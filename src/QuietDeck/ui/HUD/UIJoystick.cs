@@ -159,9 +159,6 @@ public sealed class UIJoystickHandChanger : Component
     /// <summary>The side in use for the rest of the run.</summary>
     public static JoystickPosition CurrentJoystickPosition = JoystickPosition.LEFT;
 
-    /// <summary>Called after a change (tutorial modes move their pointing hand). Until a game mode connects, nothing.</summary>
-    public static Action? JoystickPositionChanged { get; set; }
-
     UIRect? m_JoystickArea, m_InteractionButton, m_JoystickOutline, m_JoystickHandle;
     UIJoystick? m_Joystick;
 
@@ -195,7 +192,8 @@ public sealed class UIJoystickHandChanger : Component
         Apply(joystickPosition);
         CurrentJoystickPosition = joystickPosition;
         PlayerPrefsManager.SetJoystickPosition((int)joystickPosition);
-        JoystickPositionChanged?.Invoke();
+        // Outside a level there is no game mode to tell; tutorial modes move their pointing hand.
+        UIDependencies.CurrentGameMode?.JoystickPositionChanged();
         Changed?.Invoke(joystickPosition);
     }
 
@@ -236,6 +234,5 @@ public sealed class UIJoystickHandChanger : Component
     internal static void ResetStatics()
     {
         CurrentJoystickPosition = JoystickPosition.LEFT;
-        JoystickPositionChanged = null;
     }
 }

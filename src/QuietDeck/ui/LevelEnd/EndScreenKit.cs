@@ -43,7 +43,6 @@ public static class EndScreenKit
     public static UIRect Place(this UIRect rect, Vector2 position, Vector2 size) =>
         rect.Place(new Vector2(0.5f, 0.5f), position, size);
 
-    public static UIRect RectOf(Component c) => c.GetComponent<UIRect>()!;
 
     /// <summary>The round close button of a popup's corner, with its cross.</summary>
     public static UIButton CloseButton(Transform parent, Vector2 position)
@@ -51,7 +50,7 @@ public static class EndScreenKit
         var close = UIFactory.Image("Close", parent, UIFactory.Track, UIShape.Circle);
         close.OutlineWidth = 6f;
         close.OutlineColor = UIFactory.PanelEdge;
-        RectOf(close).Place(position, new Vector2(100, 100));
+        close.LayoutRect().Place(position, new Vector2(100, 100));
         var cross = UIFactory.Element("Cross", close.Transform).Stretch(28, 28, 28, 28).AddComponent<UIIconGraphic>();
         cross.Color = UIFactory.Text;
         cross.Kind = UIIconGraphic.Glyph.Cross;
@@ -62,7 +61,7 @@ public static class EndScreenKit
     public static UIImage Blocker(Transform parent, Color color)
     {
         var image = UIFactory.Image("Blocker", parent, color);
-        image.GetComponent<UIRect>()!.Stretch();
+        image.LayoutRect().Stretch();
         return image;
     }
 

@@ -1,3 +1,4 @@
+using QuietDeck.Core;
 using QuietDeck.Engine.Scenes;
 
 namespace QuietDeck.UI;
@@ -34,14 +35,16 @@ public static class LevelEndScreens
         skip.MoneyGainPopup = hudPopup;
 
         var won = UILevelWonWindow.Create(hudCanvas.Transform);
-        var lost = UILevelLostWindow.Create(hudCanvas.Transform, skip);
+        // Mini quests are not built yet, so no attempt has gains a quit would lose.
+        var lost = UILevelLostWindow.Create(hudCanvas.Transform, skip, IAttemptGains.None);
         var controller = hudCanvas.AddComponent<UILevelEndController>();
         controller.Bind(won, lost);
+        if (hudCanvas.GetComponent<UIHUDCanvas>() is { } hud) hud.LevelEnd = controller;
 
         var endGame = UIEndGameWindow.Create(layersParent);
         var rate = UIRatePromptWindow.Create(layersParent);
 
-        if (UIManager.Instance is { } ui)
+        if (Managers.UIManager is { } ui)
         {
             ui.MainMoneyGainPopup = mainPopup;
             ui.HUDMoneyGainPopup = hudPopup;

@@ -9,8 +9,8 @@ public static class LevelFlow
     public const int FirstWave = 20;
     public const int FirstSpecialTargetWave = 20000;
 
-    public static MissionManager? Mission => MissionManager.Instance;
-    public static SceneController? Scenes => SceneController.Instance;
+    public static MissionManager? Mission => Managers.MissionManager;
+    public static SceneController? Scenes => Managers.SceneController;
 
     /// <summary>Start wave of the level scene loaded (the current wave when none is).</summary>
     public static int StartWave
@@ -32,16 +32,16 @@ public static class LevelFlow
     public static bool IsPaused => Mission?.IsPaused ?? false;
     public static bool ShouldShowInterstitial => Mission?.ShouldShowIntersititial ?? false;
 
-    public static void Pause() => Mission?.PauseGame();
-    public static void Unpause() => Mission?.UnpauseGame();
+    public static void Pause() => UIDependencies.Mission.PauseGame();
+    public static void Unpause() => UIDependencies.Mission.UnpauseGame();
 
-    public static void Play(AudioClips clip) => Managers.AudioManager?.Play2D(clip);
+    public static void Play(AudioClips clip) => UIDependencies.PlaySound(clip);
 
     /// <summary>Shows an interstitial when one is due and ads allow it, then runs the step (at once otherwise).</summary>
     public static void AfterInterstitial(Action step)
     {
-        var mission = Mission;
-        if (mission != null && mission.ShouldShowIntersititial) mission.ShowIntersitialAd(step);
+        var mission = UIDependencies.Mission;
+        if (mission.ShouldShowIntersititial) mission.ShowIntersitialAd(step);
         else step();
     }
 }

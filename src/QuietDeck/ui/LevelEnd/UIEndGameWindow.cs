@@ -15,11 +15,10 @@ public sealed class UIEndGameWindow : Component
 
     UIButton? m_RestartButton, m_RateUsButton;
     Canvas? m_Canvas;
-    readonly Action m_OnGameFinished, m_OnRestart, m_OnRate;
+    readonly Action m_OnRestart, m_OnRate;
 
     public UIEndGameWindow()
     {
-        m_OnGameFinished = OnGameFinished;
         m_OnRestart = OnRestart;
         m_OnRate = OnRateUs;
     }
@@ -34,14 +33,14 @@ public sealed class UIEndGameWindow : Component
         var canvas = UIFactory.Canvas(obj, order);
         var loc = obj.AddComponent<Localizator>();
         var back = UIFactory.Image("Background", obj.Transform, UIFactory.Void.WithAlpha(0.97f));
-        EndScreenKit.RectOf(back).Stretch();
+        back.LayoutRect().Stretch();
         UIFactory.Element("Confetti", obj.Transform).Stretch().AddComponent<UIConfettiGraphic>();
 
         var title = EndScreenKit.Phrase(loc, "Title", obj.Transform, LocalizationKey.UI_GAME_COMPLETED, 92, UIFactory.Amber, bold: true);
-        EndScreenKit.RectOf(title).Place(new Vector2(0, 640), new Vector2(980, 130));
+        title.LayoutRect().Place(new Vector2(0, 640), new Vector2(980, 130));
         UIFactory.Element("Character", obj.Transform).Place(new Vector2(0, 330), new Vector2(360, 360)).AddComponent<UICrewFigureGraphic>();
         var text = EndScreenKit.Phrase(loc, "Text", obj.Transform, LocalizationKey.UI_END_TEXT, 54, UIFactory.Text);
-        EndScreenKit.RectOf(text).Place(new Vector2(0, 20), new Vector2(880, 200));
+        text.LayoutRect().Place(new Vector2(0, 20), new Vector2(880, 200));
 
         var rate = EndScreenKit.Pill(loc, "RateUs", obj.Transform, LocalizationKey.UI_RATE_US, new Vector2(0, -240), new Vector2(560, 150), UIFactory.Amber, out _);
         var restart = EndScreenKit.Pill(loc, "Restart", obj.Transform, LocalizationKey.UI_RESTART, new Vector2(0, -440), new Vector2(560, 150), UIFactory.Teal, out _);
@@ -56,14 +55,13 @@ public sealed class UIEndGameWindow : Component
 
     protected override void Start()
     {
-        EventManager.AddListener(MissionEvents.ON_GAME_FINISHED, m_OnGameFinished);
+        this.Listen(MissionEvents.ON_GAME_FINISHED, OnGameFinished);
         if (m_RestartButton != null) m_RestartButton.Clicked += m_OnRestart;
         if (m_RateUsButton != null) m_RateUsButton.Clicked += m_OnRate;
     }
 
     protected override void OnDestroy()
     {
-        EventManager.RemoveListener(MissionEvents.ON_GAME_FINISHED, m_OnGameFinished);
         if (m_RestartButton != null) m_RestartButton.Clicked -= m_OnRestart;
         if (m_RateUsButton != null) m_RateUsButton.Clicked -= m_OnRate;
     }
@@ -78,14 +76,14 @@ public sealed class UIEndGameWindow : Component
     public void OnRestart()
     {
         AnalyticsManager.LogEvent(AnalyticsEvent.c_endgame_restart);
-        LevelFlow.Mission?.ResetGame();
+        UIDependencies.Mission.ResetGame();
         if (m_Canvas != null) m_Canvas.Enabled = false;
     }
 
     public void OnRateUs()
     {
         AnalyticsManager.LogEvent(AnalyticsEvent.c_endgame_rateus);
-        UIManager.Instance?.ShowPopupController();
+        Managers.UIManager?.ShowPopupController();
         if (m_RateUsButton != null) m_RateUsButton.Interactable = false;
     }
 }

@@ -53,20 +53,14 @@ public sealed class UILevelEndController : Component
     readonly WaitForSecondsRealtime m_RestartWait = new(RestartDelay);
 
     Action m_DefaultNextLevelAction = null!, m_DefaultMainMenuAction = null!;
-    readonly Action m_OnGameWon, m_OnGameLost, m_OnDecline, m_OnClaim, m_OnContinue, m_OnRestart, m_OnLanguage;
-    readonly Action<Vector3, IInteractable> m_OnForbidden;
-    readonly Action<string> m_OnFailReason;
+    readonly Action m_OnDecline, m_OnClaim, m_OnContinue, m_OnRestart, m_OnLanguage;
 
     public UILevelEndController()
     {
-        m_OnGameWon = OnGameWon;
-        m_OnGameLost = OpenAdditiveLevelLost;
         m_OnDecline = DefaultGainWithMainMenu;
         m_OnClaim = WatchAdToDoubleMoney;
         m_OnContinue = WatchAdToContinue;
         m_OnRestart = RestartLevel;
-        m_OnForbidden = OnForbiddenInteraction;
-        m_OnFailReason = SetFailReason;
         m_OnLanguage = RefreshTexts;
     }
 
@@ -79,7 +73,7 @@ public sealed class UILevelEndController : Component
     public UILevelLostWindow? LevelLostWindow => m_LevelLostWindow;
     public bool RewardedWatched => m_RewardedWatched;
 
-    ILevelEndHost? CurrentHost => Host ?? UIManager.Instance?.HUDCanvas as ILevelEndHost;
+    ILevelEndHost? CurrentHost => Host ?? Managers.UIManager?.HUDCanvas as ILevelEndHost;
     UIRect? Wallet => CurrentHost?.MainCurrencyDisplay ?? m_MainCurrencyDisplay ?? m_LevelWonWindow?.Wallet;
 
     public void Bind(UILevelWonWindow won, UILevelLostWindow lost)
@@ -102,19 +96,15 @@ public sealed class UILevelEndController : Component
 
     protected override void Start()
     {
-        EventManager.AddListener(MissionEvents.ON_GAME_WON, m_OnGameWon);
-        EventManager.AddListener(MissionEvents.ON_GAME_LOST, m_OnGameLost);
-        EventManager.AddListener(InteractionEvents.ON_FORBIDDEN_INTERACTION, m_OnForbidden);
-        EventManager.AddListener(MissionEvents.ON_LEVEL_FAIL_REASON_TEXT_CHANGE, m_OnFailReason);
+        this.Listen(MissionEvents.ON_GAME_WON, OnGameWon);
+        this.Listen(MissionEvents.ON_GAME_LOST, OpenAdditiveLevelLost);
+        this.Listen<Vector3, IInteractable>(InteractionEvents.ON_FORBIDDEN_INTERACTION, OnForbiddenInteraction);
+        this.Listen<string>(MissionEvents.ON_LEVEL_FAIL_REASON_TEXT_CHANGE, SetFailReason);
         LocalizationManager.LanguageSet += OnLanguageSet;
     }
 
     protected override void OnDestroy()
     {
-        EventManager.RemoveListener(MissionEvents.ON_GAME_WON, m_OnGameWon);
-        EventManager.RemoveListener(MissionEvents.ON_GAME_LOST, m_OnGameLost);
-        EventManager.RemoveListener(InteractionEvents.ON_FORBIDDEN_INTERACTION, m_OnForbidden);
-        EventManager.RemoveListener(MissionEvents.ON_LEVEL_FAIL_REASON_TEXT_CHANGE, m_OnFailReason);
         LocalizationManager.LanguageSet -= OnLanguageSet;
         if (Instance == this) Instance = null;
     }
@@ -210,7 +200,7 @@ public sealed class UILevelEndController : Component
     {
         if (m_RewardTaken) return;
         LevelFlow.Play(AudioClips.BUTTON1);
-        AdManager.Instance?.ShowRewarded(OnClaimRewardEarned);
+        UIDependencies.Ads.ShowRewarded(OnClaimRewardEarned);
     }
 
     void OnClaimRewardEarned()
@@ -337,7 +327,7 @@ public sealed class UILevelEndController : Component
     {
         if (m_LeavingLost) return;
         LevelFlow.Play(AudioClips.BUTTON1);
-        AdManager.Instance?.ShowRewarded(OnContinueRewardEarned);
+        UIDependencies.Ads.ShowRewarded(OnContinueRewardEarned);
     }
 
     void OnContinueRewardEarned()
@@ -365,7 +355,7 @@ public sealed class UILevelEndController : Component
         CloseAdditiveWindows();
         CloseAdditiveLevelLost();
         CurrentHost?.ResetStatus();
-        LevelFlow.Mission?.RestartLevel();
+        UIDependencies.Mission.RestartLevel();
     }
 
     // ---- leaving ----
@@ -382,7 +372,7 @@ public sealed class UILevelEndController : Component
         LevelFlow.Play(AudioClips.LEVEL_START);
         CloseAdditiveWindows();
         CurrentHost?.ResetStatus();
-        LevelFlow.Mission?.LoadNextLevel();
+        UIDependencies.Mission.LoadNextLevel();
     }
 
     public void ProceedToMainMenu()
@@ -396,7 +386,7 @@ public sealed class UILevelEndController : Component
         }
         CloseAdditiveWindows();
         CurrentHost?.ResetStatus();
-        LevelFlow.Mission?.ReturnToMainMenu();
+        UIDependencies.Mission.ReturnToMainMenu();
         Managers.AudioManager?.PlayMenuMusic();
     }
 

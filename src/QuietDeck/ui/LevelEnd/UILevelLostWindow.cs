@@ -16,8 +16,7 @@ public sealed class UILevelLostWindow : UIWindowBase
     UISkipButton? m_SkipButton;
     UIText? m_NotifyLoseText;
 
-    /// <summary>Whether this attempt gained something a quit would lose (a pink target or a disk); the mini quests tell.</summary>
-    public static Func<bool>? HasTemporaryGains { get; set; }
+    IAttemptGains m_Gains = IAttemptGains.None;
 
     public UIText? LevelFailReasonText { get; private set; }
     public UIText? NotifyLoseText => m_NotifyLoseText;
@@ -27,7 +26,8 @@ public sealed class UILevelLostWindow : UIWindowBase
     public UISkipButton? SkipButton => m_SkipButton;
     public bool CharacterShown => m_FloatingCharacter is { Enabled: true };
 
-    public static UILevelLostWindow Create(Transform parent, UISkipPopup? skipPopup)
+    /// <param name="gains">What the attempt would lose on a quit; the mini quests answer it once they exist.</param>
+    public static UILevelLostWindow Create(Transform parent, UISkipPopup? skipPopup, IAttemptGains gains)
     {
         var root = UIFactory.Element("LevelLostWindow", parent).Stretch();
         var t = root.Transform;
@@ -35,24 +35,24 @@ public sealed class UILevelLostWindow : UIWindowBase
         EndScreenKit.Blocker(t, EndScreenKit.Dim);
 
         var title = EndScreenKit.Phrase(loc, "Title", t, LocalizationKey.UI_LEVEL_FAILED, 96, UIFactory.Alarm, bold: true);
-        EndScreenKit.RectOf(title).Place(new Vector2(0, 720), new Vector2(980, 130));
+        title.LayoutRect().Place(new Vector2(0, 720), new Vector2(980, 130));
         var underline = UIFactory.Image("Underline", t, UIFactory.Alarm, UIShape.RoundedRect, 5f);
-        EndScreenKit.RectOf(underline).Place(new Vector2(0, 630), new Vector2(260, 10));
+        underline.LayoutRect().Place(new Vector2(0, 630), new Vector2(260, 10));
 
         var figure = UIFactory.Element("Character", t).Place(new Vector2(0, 400), new Vector2(340, 340)).AddComponent<UICrewFigureGraphic>();
         figure.Dancing = false;
 
         var reason = UIFactory.Label("Reason", t, "", 58, UIFactory.Text, bold: true);
         reason.Wrap = true;
-        EndScreenKit.RectOf(reason).Place(new Vector2(0, 170), new Vector2(900, 150));
+        reason.LayoutRect().Place(new Vector2(0, 170), new Vector2(900, 150));
         var notice = UIFactory.Label("Notice", t, "", 40, UIFactory.Amber);
         notice.Wrap = true;
-        EndScreenKit.RectOf(notice).Place(new Vector2(0, 40), new Vector2(860, 120));
+        notice.LayoutRect().Place(new Vector2(0, 40), new Vector2(860, 120));
 
         var cont = EndScreenKit.Pill(loc, "Continue", t, LocalizationKey.UI_CONTINUE, new Vector2(0, -170), new Vector2(640, 170), UIFactory.Teal, out var caption);
-        EndScreenKit.RectOf(caption).Stretch(left: 110);
+        caption.LayoutRect().Stretch(left: 110);
         var playBadge = UIFactory.Image("PlayBadge", cont.Transform, UIFactory.Ink, UIShape.Circle);
-        EndScreenKit.RectOf(playBadge).Place(new Vector2(-220, 0), new Vector2(104, 104));
+        playBadge.LayoutRect().Place(new Vector2(-220, 0), new Vector2(104, 104));
         var playIcon = UIFactory.Element("Play", playBadge.Transform).Stretch(32, 26, 22, 26).AddComponent<UIIconGraphic>();
         playIcon.Kind = UIIconGraphic.Glyph.Play;
         playIcon.Color = UIFactory.Teal;
@@ -77,6 +77,7 @@ public sealed class UILevelLostWindow : UIWindowBase
         window.ContinueButton = cont;
         window.ContinueBounce = bounce;
         window.RestartButton = restart;
+        window.m_Gains = gains;
         return window;
     }
 
@@ -85,7 +86,7 @@ public sealed class UILevelLostWindow : UIWindowBase
         if (m_FloatingCharacter != null) m_FloatingCharacter.Enabled = true;
         m_SkipButton?.Bouncing?.StartBounce();
         if (m_NotifyLoseText != null)
-            m_NotifyLoseText.Text = HasTemporaryGains?.Invoke() == true ? LocalizationManager.GetTranslation(LocalizationKey.UI_QUIT_LOSE_TEMPORARY) ?? "" : "";
+            m_NotifyLoseText.Text = m_Gains.HasTemporaryGains ? LocalizationManager.GetTranslation(LocalizationKey.UI_QUIT_LOSE_TEMPORARY) ?? "" : "";
         Show();
     }
 
@@ -95,5 +96,6 @@ public sealed class UILevelLostWindow : UIWindowBase
         Hide();
     }
 
-    internal static void ResetStatics() => HasTemporaryGains = null;
+    // Nothing class-wide is left to reset; kept until the reset list that calls it goes.
+    internal static void ResetStatics() { }
 }

@@ -45,9 +45,9 @@ public sealed class UILevelWonWindow : UIWindowBase
         var confetti = UIFactory.Element("Confetti", t).Stretch().AddComponent<UIConfettiGraphic>();
 
         var title = EndScreenKit.Phrase(loc, "Title", t, LocalizationKey.UI_LEVEL_COMPLETED, 96, UIFactory.Text, bold: true);
-        EndScreenKit.RectOf(title).Place(new Vector2(0, 720), new Vector2(980, 130));
+        title.LayoutRect().Place(new Vector2(0, 720), new Vector2(980, 130));
         var underline = UIFactory.Image("Underline", t, UIFactory.Teal, UIShape.RoundedRect, 5f);
-        EndScreenKit.RectOf(underline).Place(new Vector2(0, 630), new Vector2(260, 10));
+        underline.LayoutRect().Place(new Vector2(0, 630), new Vector2(260, 10));
 
         var dancer = UIFactory.Element("Character", t).Place(new Vector2(0, 380), new Vector2(380, 380)).AddComponent<UICrewFigureGraphic>();
 
@@ -55,32 +55,32 @@ public sealed class UILevelWonWindow : UIWindowBase
         var killIcon = UIFactory.Image("KillIcon", t, UIFactory.Alarm, UIShape.Circle);
         killIcon.OutlineWidth = 6f;
         killIcon.OutlineColor = UIFactory.Ink;
-        EndScreenKit.RectOf(killIcon).Place(new Vector2(-50, 150), new Vector2(56, 56));
+        killIcon.LayoutRect().Place(new Vector2(-50, 150), new Vector2(56, 56));
         var killCount = UIFactory.Label("KillCount", t, "x0", 60, UIFactory.Text, TextAnchor.MiddleLeft, bold: true);
-        EndScreenKit.RectOf(killCount).Place(new Vector2(60, 150), new Vector2(160, 80));
+        killCount.LayoutRect().Place(new Vector2(60, 150), new Vector2(160, 80));
 
         var gained = UIFactory.Label("ChipGained", t, "", 64, UIFactory.Text, bold: true);
-        EndScreenKit.RectOf(gained).Place(new Vector2(0, 40), new Vector2(900, 90));
+        gained.LayoutRect().Place(new Vector2(0, 40), new Vector2(900, 90));
         var plainChip = EndScreenKit.Chip("DefaultWonChip", t, new Vector2(0, -90), 130);
         var plainButton = plainChip.AddComponent<UIButton>();
 
         // the multiplied claim: bordered amber plate, play mark, caption, chip and multiplier
         var border = UIFactory.Image("ClaimBorder", t, EndScreenKit.ClaimYellow, UIShape.RoundedRect, 46f);
-        var borderRect = EndScreenKit.RectOf(border).Place(new Vector2(0, -330), new Vector2(700, 180));
+        var borderRect = border.LayoutRect().Place(new Vector2(0, -330), new Vector2(700, 180));
         var plate = UIFactory.Image("ClaimPlate", border.Transform, UIFactory.Panel, UIShape.RoundedRect, 40f);
-        EndScreenKit.RectOf(plate).Stretch(8, 8, 8, 8);
+        plate.LayoutRect().Stretch(8, 8, 8, 8);
         var play = UIFactory.Image("PlayBadge", border.Transform, UIFactory.Teal, UIShape.Circle);
         play.OutlineWidth = 6f;
         play.OutlineColor = UIFactory.Ink;
-        EndScreenKit.RectOf(play).Place(new Vector2(-262, 0), new Vector2(104, 104));
+        play.LayoutRect().Place(new Vector2(-262, 0), new Vector2(104, 104));
         var playIcon = UIFactory.Element("Play", play.Transform).Stretch(30, 26, 22, 26).AddComponent<UIIconGraphic>();
         playIcon.Kind = UIIconGraphic.Glyph.Play;
         playIcon.Color = UIFactory.InkText;
         var claimText = UIFactory.Label("ClaimText", border.Transform, "", 58, EndScreenKit.ClaimYellow, bold: true);
-        EndScreenKit.RectOf(claimText).Place(new Vector2(0, 0), new Vector2(380, 120));
+        claimText.LayoutRect().Place(new Vector2(0, 0), new Vector2(380, 120));
         var claimChip = EndScreenKit.Chip("ClaimChip", border.Transform, new Vector2(250, 8), 104);
         var multiplier = UIFactory.Label("Multiplier", border.Transform, "x" + EconomyManager.RewardedClaimMultiplier, 40, UIFactory.Text, bold: true);
-        EndScreenKit.RectOf(multiplier).Place(new Vector2(292, -52), new Vector2(110, 56));
+        multiplier.LayoutRect().Place(new Vector2(292, -52), new Vector2(110, 56));
         var claimButton = border.AddComponent<UIButton>();
         var bounce = border.AddComponent<UIBouncingButton>();
         bounce.ScaleOffset = 0.08f;
@@ -91,7 +91,7 @@ public sealed class UILevelWonWindow : UIWindowBase
 
         var decline = UIFactory.Element("NoThanks", t).Place(new Vector2(0, -560), new Vector2(520, 110));
         var declineText = EndScreenKit.Phrase(loc, "Text", decline.Transform, LocalizationKey.UI_NO_THANKS, 52, UIFactory.MutedText);
-        EndScreenKit.RectOf(declineText).Stretch();
+        declineText.LayoutRect().Stretch();
         var declineHit = decline.AddComponent<UIImage>();
         declineHit.Color = new Color(0, 0, 0, 0);
         var declineButton = decline.AddComponent<UIButton>();
@@ -127,10 +127,10 @@ public sealed class UILevelWonWindow : UIWindowBase
         var pill = UIFactory.Image("Wallet", parent, UIFactory.Panel, UIShape.RoundedRect, 44f);
         pill.OutlineWidth = 6f;
         pill.OutlineColor = UIFactory.PanelEdge;
-        EndScreenKit.RectOf(pill).Place(new Vector2(1, 1), new Vector2(-40, -60), new Vector2(300, 88), new Vector2(1, 1));
+        pill.LayoutRect().Place(new Vector2(1, 1), new Vector2(-40, -60), new Vector2(300, 88), new Vector2(1, 1));
         var chip = EndScreenKit.Chip("Chip", pill.Transform, new Vector2(-104, 0), 72);
         var text = UIFactory.Label("Balance", pill.Transform, "0", 50, UIFactory.Text, TextAnchor.MiddleRight, bold: true);
-        EndScreenKit.RectOf(text).Stretch(left: 90, right: 30);
+        text.LayoutRect().Stretch(left: 90, right: 30);
         counter = pill.AddComponent<UIQuickChangeMoneyCounter>();
         counter.RoutineCompleteTime = 0.6f;
         counter.StepCount = 6;

@@ -32,13 +32,13 @@ public sealed class UIRatePromptWindow : Component, IUIPopup
         var loc = obj.AddComponent<Localizator>();
         EndScreenKit.Blocker(obj.Transform, EndScreenKit.Dim);
         var panel = UIFactory.PanelImage("Panel", obj.Transform, 56f);
-        EndScreenKit.RectOf(panel).Place(new Vector2(0, 40), new Vector2(880, 700));
+        panel.LayoutRect().Place(new Vector2(0, 40), new Vector2(880, 700));
         var t = panel.Transform;
 
         var title = EndScreenKit.Phrase(loc, "Title", t, LocalizationKey.UI_HAVING_FUN, 70, UIFactory.Text, bold: true);
-        EndScreenKit.RectOf(title).Place(new Vector2(0, 240), new Vector2(760, 110));
+        title.LayoutRect().Place(new Vector2(0, 240), new Vector2(760, 110));
         var sub = EndScreenKit.Phrase(loc, "Subtitle", t, LocalizationKey.UI_RATE_US, 44, UIFactory.MutedText);
-        EndScreenKit.RectOf(sub).Place(new Vector2(0, 150), new Vector2(760, 70));
+        sub.LayoutRect().Place(new Vector2(0, 150), new Vector2(760, 70));
 
         var window = obj.AddComponent<UIRatePromptWindow>();
         // the stars are the only children of their row: the controller reads a star's place from it
@@ -61,7 +61,7 @@ public sealed class UIRatePromptWindow : Component, IUIPopup
         var submit = EndScreenKit.Pill(loc, "Submit", t, LocalizationKey.UI_SUBMIT, new Vector2(0, -160), new Vector2(440, 130), UIFactory.Teal, out _);
         var later = UIFactory.Element("Later", t).Place(new Vector2(0, -290), new Vector2(400, 90));
         var laterText = EndScreenKit.Phrase(loc, "Text", later.Transform, LocalizationKey.UI_NOT_NOW, 46, UIFactory.MutedText);
-        EndScreenKit.RectOf(laterText).Stretch();
+        laterText.LayoutRect().Stretch();
         later.AddComponent<UIImage>().Color = new Color(0, 0, 0, 0);
         var cancel = later.AddComponent<UIButton>();
 

@@ -25,15 +25,10 @@ public sealed class UISkipButton : Component
     readonly WaitForSeconds m_waiter = new(WaitSeconds);
     bool m_ShouldStopBounceWhenLevelFinished;
 
-    readonly Action m_OnLoadingFinished, m_OnGameWon, m_OnGameLost, m_OnContinue, m_OnRestart, m_OnClick;
+    readonly Action m_OnClick;
 
     public UISkipButton()
     {
-        m_OnLoadingFinished = HideAndRestart;
-        m_OnGameWon = StopWaitAndBounce;
-        m_OnGameLost = OnGameLost;
-        m_OnContinue = RestartWait;
-        m_OnRestart = HideAndRestart;
         m_OnClick = ButtonClickAction;
     }
 
@@ -48,11 +43,11 @@ public sealed class UISkipButton : Component
     public static UISkipButton Create(Transform parent, Localizator loc, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var border = UIFactory.Image("SkipButton", parent, UIFactory.Ink, UIShape.RoundedRect, size.Y * 0.5f);
-        EndScreenKit.RectOf(border).Place(anchor, position, size, new Vector2(0.5f, 0.5f));
+        border.LayoutRect().Place(anchor, position, size, new Vector2(0.5f, 0.5f));
         var background = UIFactory.Image("Background", border.Transform, UIFactory.Amber, UIShape.RoundedRect, size.Y * 0.5f - 6f);
-        EndScreenKit.RectOf(background).Stretch(6, 6, 6, 6);
+        background.LayoutRect().Stretch(6, 6, 6, 6);
         var text = EndScreenKit.Phrase(loc, "Text", border.Transform, LocalizationKey.UI_SKIP_LEVEL, size.Y * 0.4f, UIFactory.InkText, bold: true);
-        EndScreenKit.RectOf(text).Stretch();
+        text.LayoutRect().Stretch();
         var button = border.AddComponent<UIButton>();
         var skip = border.AddComponent<UISkipButton>();
         skip.m_BorderFrame = border;
@@ -66,20 +61,11 @@ public sealed class UISkipButton : Component
 
     protected override void Start()
     {
-        EventManager.AddListener(LoadingEvents.ON_LOADING_FINISHED, m_OnLoadingFinished);
-        EventManager.AddListener(MissionEvents.ON_GAME_WON, m_OnGameWon);
-        EventManager.AddListener(MissionEvents.ON_GAME_LOST, m_OnGameLost);
-        EventManager.AddListener(MissionEvents.ON_AD_WATCHED_TO_CONTINUE, m_OnContinue);
-        EventManager.AddListener(MissionEvents.ON_GAME_RESTART, m_OnRestart);
-    }
-
-    protected override void OnDestroy()
-    {
-        EventManager.RemoveListener(LoadingEvents.ON_LOADING_FINISHED, m_OnLoadingFinished);
-        EventManager.RemoveListener(MissionEvents.ON_GAME_WON, m_OnGameWon);
-        EventManager.RemoveListener(MissionEvents.ON_GAME_LOST, m_OnGameLost);
-        EventManager.RemoveListener(MissionEvents.ON_AD_WATCHED_TO_CONTINUE, m_OnContinue);
-        EventManager.RemoveListener(MissionEvents.ON_GAME_RESTART, m_OnRestart);
+        this.Listen(LoadingEvents.ON_LOADING_FINISHED, HideAndRestart);
+        this.Listen(MissionEvents.ON_GAME_WON, StopWaitAndBounce);
+        this.Listen(MissionEvents.ON_GAME_LOST, OnGameLost);
+        this.Listen(MissionEvents.ON_AD_WATCHED_TO_CONTINUE, RestartWait);
+        this.Listen(MissionEvents.ON_GAME_RESTART, HideAndRestart);
     }
 
     void HideAndRestart()

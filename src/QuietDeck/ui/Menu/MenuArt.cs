@@ -15,7 +15,6 @@ static class MenuArt
     public static readonly Vector2 TopLeft = new(0f, 1f);
     public static readonly Vector2 TopRight = new(1f, 1f);
 
-    public static UIRect RectOf(Component c) => c.GetComponent<UIRect>()!;
 
     /// <summary>
     /// The portrait reference layout (1080 x 1920) of a window, scaled as a whole to fit the
@@ -37,10 +36,10 @@ static class MenuArt
         var image = UIFactory.Image(name, parent, fill, UIShape.RoundedRect, radius < 0f ? size.Y * 0.5f : radius);
         image.OutlineWidth = 6f;
         image.OutlineColor = UIFactory.Ink;
-        RectOf(image).Place(anchor, position, size, Center);
+        image.LayoutRect().Place(anchor, position, size, Center);
         var label = UIFactory.Label("Text", image.Transform, "", textSize, textColor, bold: true);
         label.Wrap = false;
-        RectOf(label).Stretch(16, 0, 16, 0);
+        label.LayoutRect().Stretch(16, 0, 16, 0);
         return (image, label);
     }
 
@@ -50,7 +49,7 @@ static class MenuArt
         var disc = UIFactory.Image(name, parent, UIFactory.WallBody, UIShape.Circle);
         disc.OutlineWidth = 6f;
         disc.OutlineColor = UIFactory.Ink;
-        RectOf(disc).Place(anchor, position, new Vector2(size, size), Center);
+        disc.LayoutRect().Place(anchor, position, new Vector2(size, size), Center);
         return disc;
     }
 
@@ -60,15 +59,15 @@ static class MenuArt
         for (int i = 0; i < 4; i++)
         {
             var tooth = UIFactory.Image("Tooth", parent, color, UIShape.RoundedRect, 6f);
-            var r = RectOf(tooth).Place(Center, Vector2.Zero, new Vector2(size * 0.22f, size * 0.92f));
+            var r = tooth.LayoutRect().Place(Center, Vector2.Zero, new Vector2(size * 0.22f, size * 0.92f));
             r.Rotation = i * 45f;
             tooth.RaycastTarget = false;
         }
         var body = UIFactory.Image("Body", parent, color, UIShape.Circle);
-        RectOf(body).Place(Center, Vector2.Zero, new Vector2(size * 0.7f, size * 0.7f));
+        body.LayoutRect().Place(Center, Vector2.Zero, new Vector2(size * 0.7f, size * 0.7f));
         body.RaycastTarget = false;
         var h = UIFactory.Image("Hole", parent, hole, UIShape.Circle);
-        RectOf(h).Place(Center, Vector2.Zero, new Vector2(size * 0.3f, size * 0.3f));
+        h.LayoutRect().Place(Center, Vector2.Zero, new Vector2(size * 0.3f, size * 0.3f));
         h.RaycastTarget = false;
     }
 
@@ -79,7 +78,7 @@ static class MenuArt
         {
             var bar = UIFactory.Image("Chevron", parent, color, UIShape.RoundedRect, size * 0.08f);
             float dy = i == 0 ? size * 0.17f : -size * 0.17f;
-            var r = RectOf(bar).Place(Center, new Vector2(-direction * size * 0.02f, dy), new Vector2(size * 0.5f, size * 0.16f));
+            var r = bar.LayoutRect().Place(Center, new Vector2(-direction * size * 0.02f, dy), new Vector2(size * 0.5f, size * 0.16f));
             r.Rotation = (i == 0 ? -45f : 45f) * direction;
             bar.RaycastTarget = false;
         }
@@ -91,11 +90,11 @@ static class MenuArt
         var root = UIFactory.Element("Lock", parent);
         root.Place(Center, new Vector2(0, -size * 0.05f), new Vector2(size, size));
         var shackle = UIFactory.Image("Shackle", root.Transform, color, UIShape.RoundedRect, size * 0.2f);
-        RectOf(shackle).Place(Center, new Vector2(0, size * 0.2f), new Vector2(size * 0.5f, size * 0.55f));
+        shackle.LayoutRect().Place(Center, new Vector2(0, size * 0.2f), new Vector2(size * 0.5f, size * 0.55f));
         var gap = UIFactory.Image("Gap", root.Transform, UIFactory.Track, UIShape.RoundedRect, size * 0.1f);
-        RectOf(gap).Place(Center, new Vector2(0, size * 0.2f), new Vector2(size * 0.26f, size * 0.38f));
+        gap.LayoutRect().Place(Center, new Vector2(0, size * 0.2f), new Vector2(size * 0.26f, size * 0.38f));
         var body = UIFactory.Image("Body", root.Transform, color, UIShape.RoundedRect, size * 0.1f);
-        RectOf(body).Place(Center, new Vector2(0, -size * 0.14f), new Vector2(size * 0.72f, size * 0.5f));
+        body.LayoutRect().Place(Center, new Vector2(0, -size * 0.14f), new Vector2(size * 0.72f, size * 0.5f));
         shackle.RaycastTarget = gap.RaycastTarget = body.RaycastTarget = false;
         return root.SceneObject;
     }
@@ -106,11 +105,11 @@ static class MenuArt
         var dot = UIFactory.Image("Badge", parent, UIFactory.Alarm, UIShape.Circle);
         dot.OutlineWidth = 5f;
         dot.OutlineColor = UIFactory.Ink;
-        RectOf(dot).Place(anchor, new Vector2((0.5f - anchor.X) * size * 0.6f, (0.5f - anchor.Y) * size * 0.6f), new Vector2(size, size), Center);
+        dot.LayoutRect().Place(anchor, new Vector2((0.5f - anchor.X) * size * 0.6f, (0.5f - anchor.Y) * size * 0.6f), new Vector2(size, size), Center);
         dot.RaycastTarget = false;
         var count = UIFactory.Label("Count", dot.Transform, "", size * 0.55f, UIFactory.Text, bold: true);
         count.Wrap = false;
-        RectOf(count).Stretch();
+        count.LayoutRect().Stretch();
         return (dot.SceneObject, count);
     }
 }

@@ -13,8 +13,8 @@ public static class MenuProgress
 {
     static int s_FallbackMaxLevelID = -1;
 
-    static MissionManager? Mission => MissionManager.Instance;
-    static SceneController? Scenes => SceneController.Instance;
+    static MissionManager? Mission => Managers.MissionManager;
+    static SceneController? Scenes => Managers.SceneController;
 
     /// <summary>Wave of the next normal level to play.</summary>
     public static int CurrentWave => Mission?.CurrentWave ?? StoredOrFirst(PlayerPrefsManager.GetLoadedWave());

@@ -10,7 +10,7 @@ namespace QuietDeck.UI;
 
 /// <summary>
 /// The offer to remove ads, as a window of the menu so the back action closes it. The purchase
-/// itself belongs to a store service; until one is connected the offer says it is not available.
+/// itself belongs to the store it is built with; one that cannot sell makes the offer say it is not available.
 /// </summary>
 public sealed class UIAdsRemovalWindow : UIWindowBase, ILanguageChangeListener
 {
@@ -19,40 +19,39 @@ public sealed class UIAdsRemovalWindow : UIWindowBase, ILanguageChangeListener
     readonly MenuTexts m_Texts = new();
     UIButton? m_BuyButton;
     UIText? m_BuyLabel;
-
-    /// <summary>Starts the purchase of ads removal; connected where a store service exists.</summary>
-    public static Action? PurchaseAdsRemoval { get; set; }
+    IAdsRemovalStore m_Store = IAdsRemovalStore.None;
 
     public bool CanPurchase => m_BuyButton?.Interactable ?? false;
 
-    public void Build()
+    public void Build(IAdsRemovalStore store)
     {
+        m_Store = store;
         var column = MenuArt.Column("Column", Transform);
         var c = column.Transform;
 
         var panel = UIFactory.PanelImage("Panel", c, 56f);
-        MenuArt.RectOf(panel).Place(MenuArt.Center, new Vector2(0, 40), new Vector2(920, 1100), MenuArt.Center);
+        panel.LayoutRect().Place(MenuArt.Center, new Vector2(0, 40), new Vector2(920, 1100), MenuArt.Center);
         var p = panel.Transform;
 
         // a banner strip crossed out: what goes away
         var strip = UIFactory.Image("Banner", p, UIFactory.WallBody, UIShape.RoundedRect, 24f);
         strip.OutlineWidth = 6f;
         strip.OutlineColor = UIFactory.Ink;
-        MenuArt.RectOf(strip).Place(MenuArt.Top, new Vector2(0, -220), new Vector2(560, 150), MenuArt.Center);
+        strip.LayoutRect().Place(MenuArt.Top, new Vector2(0, -220), new Vector2(560, 150), MenuArt.Center);
         var tag = UIFactory.Label("Ad", strip.Transform, "", 72, UIFactory.MutedText, bold: true);
         m_Texts.Add(tag, LocalizationKey.HOUSE_AD_TAG, upper: true);
-        MenuArt.RectOf(tag).Stretch();
+        tag.LayoutRect().Stretch();
         var cross = UIFactory.Image("Cross", p, UIFactory.Alarm, UIShape.RoundedRect, 10f);
-        MenuArt.RectOf(cross).Place(MenuArt.Top, new Vector2(0, -220), new Vector2(640, 22), MenuArt.Center).Rotation = -14f;
+        cross.LayoutRect().Place(MenuArt.Top, new Vector2(0, -220), new Vector2(640, 22), MenuArt.Center).Rotation = -14f;
         cross.RaycastTarget = false;
 
         var title = UIFactory.Label("Title", p, "", 80, UIFactory.Text, bold: true);
         title.Wrap = false;
-        MenuArt.RectOf(title).Place(MenuArt.Top, new Vector2(0, -430), new Vector2(860, 110), MenuArt.Center);
+        title.LayoutRect().Place(MenuArt.Top, new Vector2(0, -430), new Vector2(860, 110), MenuArt.Center);
         m_Texts.Add(title, LocalizationKey.UI_REMOVE_ADS, upper: true);
 
         var body = UIFactory.Label("Body", p, "", 48, UIFactory.MutedText, TextAnchor.UpperCenter);
-        MenuArt.RectOf(body).Place(MenuArt.Top, new Vector2(0, -610), new Vector2(780, 220), MenuArt.Center);
+        body.LayoutRect().Place(MenuArt.Top, new Vector2(0, -610), new Vector2(780, 220), MenuArt.Center);
         m_Texts.Add(body, LocalizationKey.UI_REMOVE_ADS_BODY);
 
         var (buy, buyLabel) = MenuArt.Button("Buy", p, UIFactory.Amber, UIFactory.InkText,
@@ -86,7 +85,7 @@ public sealed class UIAdsRemovalWindow : UIWindowBase, ILanguageChangeListener
     {
         base.Refresh();
         m_Texts.Refresh();
-        bool available = PurchaseAdsRemoval != null;
+        bool available = m_Store.CanPurchase;
         if (m_BuyButton != null) m_BuyButton.Interactable = available;
         if (m_BuyLabel != null)
             m_BuyLabel.Text = MenuTexts.Translate(available ? LocalizationKey.UI_REMOVE_ADS : LocalizationKey.UI_REMOVE_ADS_UNAVAILABLE);
@@ -101,10 +100,11 @@ public sealed class UIAdsRemovalWindow : UIWindowBase, ILanguageChangeListener
 
     void Purchase()
     {
-        if (PurchaseAdsRemoval is not { } purchase) return;
-        UIManager.PlaySound?.Invoke(AudioClips.CLICK);
-        purchase();
+        if (!m_Store.CanPurchase) return;
+        UIDependencies.PlaySound(AudioClips.CLICK);
+        m_Store.Purchase();
     }
 
-    internal static void ResetStatics() => PurchaseAdsRemoval = null;
+    // Nothing class-wide is left to reset; kept until the reset list that calls it goes.
+    internal static void ResetStatics() { }
 }

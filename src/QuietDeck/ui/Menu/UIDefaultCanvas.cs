@@ -45,7 +45,7 @@ public sealed class UIDefaultCanvas : UICanvasBase
         canvas.CanvasSignature = CanvasSignatures.MENU_CANVAS;
         canvas.DefaultWindowSignature = WindowSignatures.MAIN_MENU_WINDOW;
         canvas.Build();
-        if (UIManager.Instance is { } ui)
+        if (Managers.UIManager is { } ui)
         {
             ui.StartingCanvas = canvas;
             ui.RectTransformsToAdjust = [.. ui.RectTransformsToAdjust, .. canvas.LevelListWindow.BannerSensitive];
@@ -61,13 +61,14 @@ public sealed class UIDefaultCanvas : UICanvasBase
         sky.AddComponent<UIMenuBackdrop>();
 
         MenuWindow = Window<UIMenuWindow>("MainMenuWindow", WindowSignatures.MAIN_MENU_WINDOW);
-        MenuWindow.Build();
+        // Neither achievements nor a store that sells ads removal exist yet.
+        MenuWindow.Build(IAchievementProgress.None, IAdsRemovalStore.None);
         SettingsWindow = Window<UISettingsWindow>("SettingsWindow", WindowSignatures.SETTINGS_WINDOW);
         SettingsWindow.Build();
         LevelListWindow = Window<UILevelListWindow>("LevelListWindow", WindowSignatures.LEVEL_LIST_WINDOW);
         LevelListWindow.Build();
         AdsRemovalWindow = Window<UIAdsRemovalWindow>("AdsRemovalWindow", UIAdsRemovalWindow.Signature);
-        AdsRemovalWindow.Build();
+        AdsRemovalWindow.Build(IAdsRemovalStore.None);
         MenuWindow.SettingsWindow = SettingsWindow;
 
         // above the windows, and never in the way of a tap
@@ -89,7 +90,7 @@ public sealed class UIDefaultCanvas : UICanvasBase
     protected override void Start()
     {
         // A first screen set up elsewhere under the same signature takes the place of this one.
-        if (UIManager.Instance?.StartingCanvas is { } first && first != this && first.CanvasSignature == CanvasSignature)
+        if (Managers.UIManager?.StartingCanvas is { } first && first != this && first.CanvasSignature == CanvasSignature)
             SceneObject.SetActive(false);
     }
 
@@ -111,8 +112,8 @@ public sealed class UIDefaultCanvas : UICanvasBase
 
     public void OpenMoneyGainPopup()
     {
-        UIManager.PlaySound?.Invoke(AudioClips.CLICK);
-        (m_MoneyGainPopup ?? UIManager.Instance?.MainMoneyGainPopup)?.Show();
+        UIDependencies.PlaySound(AudioClips.CLICK);
+        (m_MoneyGainPopup ?? Managers.UIManager?.MainMoneyGainPopup)?.Show();
     }
 
     IEnumerator SpawnSparkles()

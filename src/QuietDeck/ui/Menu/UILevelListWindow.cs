@@ -49,7 +49,7 @@ public sealed class UILevelListWindow : UIWindowBase, ILanguageChangeListener
         {
             var slot = UILevelSlot.Create(m_GridTransform, i);
             int col = i % Columns, row = i / Columns;
-            MenuArt.RectOf(slot).Place(MenuArt.TopLeft, new Vector2(25 + col * 230, -10 - row * 200), new Vector2(180, 180));
+            slot.LayoutRect().Place(MenuArt.TopLeft, new Vector2(25 + col * 230, -10 - row * 200), new Vector2(180, 180));
             slot.Init(OnButtonClicked, i);
             m_LevelSlots[i] = slot;
         }
@@ -66,9 +66,9 @@ public sealed class UILevelListWindow : UIWindowBase, ILanguageChangeListener
 
         m_PageText = UIFactory.Label("Page", column.Transform, "", 56, UIFactory.MutedText, bold: true);
         m_PageText.Wrap = false;
-        MenuArt.RectOf(m_PageText).Place(MenuArt.Bottom, new Vector2(0, 190), new Vector2(360, 100), MenuArt.Center);
+        m_PageText.LayoutRect().Place(MenuArt.Bottom, new Vector2(0, 190), new Vector2(360, 100), MenuArt.Center);
         // the page bar rises above a bottom banner; the grid leaves it the room
-        BannerSensitive = [MenuArt.RectOf(prev), MenuArt.RectOf(next), MenuArt.RectOf(m_PageText)];
+        BannerSensitive = [prev.LayoutRect(), next.LayoutRect(), m_PageText.LayoutRect()];
 
     }
 
@@ -100,7 +100,7 @@ public sealed class UILevelListWindow : UIWindowBase, ILanguageChangeListener
     public void LoadNextWindow()
     {
         if (!CanGoNext) return;
-        UIManager.PlaySound?.Invoke(AudioClips.CLICK);
+        UIDependencies.PlaySound(AudioClips.CLICK);
         m_CurrentPageIndex++;
         FillPage();
     }
@@ -108,7 +108,7 @@ public sealed class UILevelListWindow : UIWindowBase, ILanguageChangeListener
     public void LoadPreviousWindow()
     {
         if (!CanGoPrevious) return;
-        UIManager.PlaySound?.Invoke(AudioClips.CLICK);
+        UIDependencies.PlaySound(AudioClips.CLICK);
         m_CurrentPageIndex--;
         FillPage();
     }
@@ -118,7 +118,7 @@ public sealed class UILevelListWindow : UIWindowBase, ILanguageChangeListener
     {
         int levelIndex = index + m_CurrentPageIndex * LevelNodePerPage;
         if (!MenuProgress.IsReached(levelIndex + 1) || !MenuProgress.Exists(levelIndex + 1)) return;
-        UIManager.PlaySound?.Invoke(AudioClips.LEVEL_START);
+        UIDependencies.PlaySound(AudioClips.LEVEL_START);
         MenuProgress.StartFrom(levelIndex);
     }
 
@@ -186,29 +186,29 @@ public sealed class UILevelSlot : Component
 
         var ring = UIFactory.Image("LastLevel", root.Transform, Color.White, UIShape.RoundedRect, 52f);
         ring.RaycastTarget = false;
-        MenuArt.RectOf(ring).Stretch(-14, -14, -14, -14);
+        ring.LayoutRect().Stretch(-14, -14, -14, -14);
         slot.m_LastLevelIndicator = ring;
 
         var tile = UIFactory.Image("Tile", root.Transform, DefaultColor, UIShape.RoundedRect, 40f);
         tile.OutlineWidth = 6f;
         tile.OutlineColor = UIFactory.Ink;
-        MenuArt.RectOf(tile).Stretch();
+        tile.LayoutRect().Stretch();
         slot.m_Image = tile;
         slot.m_Button = tile.AddComponent<UIButton>();
         slot.m_Button.Clicked += slot.OnClick;
 
         var number = UIFactory.Label("Number", tile.Transform, "", 76, UIFactory.InkText, bold: true);
         number.Wrap = false;
-        MenuArt.RectOf(number).Stretch(0, 20, 0, 0);
+        number.LayoutRect().Stretch(0, 20, 0, 0);
         slot.m_Text = number;
 
         var skipped = UIFactory.Label("Skipped", tile.Transform, "", 26, UIFactory.InkText, bold: true);
         skipped.Wrap = false;
-        MenuArt.RectOf(skipped).Place(MenuArt.Bottom, new Vector2(0, 16), new Vector2(180, 40));
+        skipped.LayoutRect().Place(MenuArt.Bottom, new Vector2(0, 16), new Vector2(180, 40));
         slot.m_LevelSkippedIndicator = skipped;
 
         slot.m_Lock = MenuArt.Lock(tile.Transform, 58, UIFactory.MutedText);
-        MenuArt.RectOf(slot.m_Lock.GetComponent<UIRect>()!).Place(MenuArt.Bottom, new Vector2(0, 14), new Vector2(58, 58));
+        slot.m_Lock.LayoutRect().Place(MenuArt.Bottom, new Vector2(0, 14), new Vector2(58, 58));
         slot.RefreshTexts();
         return slot;
     }

@@ -42,11 +42,8 @@ public sealed class UIMenuWindow : UIWindowBase, ILanguageChangeListener
     Routine? m_StartRoutine;
     int m_ShownLevel = -1, m_ShownAffordable = -1, m_ShownLanguage = -1;
 
-    /// <summary>Ready-to-claim achievements; connected when achievements exist (none until then).</summary>
-    public static Func<int>? RedeemableAchievementCount { get; set; }
-
-    /// <summary>Whether ads have been removed for good; the offer hides then.</summary>
-    public static Func<bool>? AdsRemoved { get; set; }
+    IAchievementProgress m_Achievements = IAchievementProgress.None;
+    IAdsRemovalStore m_AdsRemoval = IAdsRemovalStore.None;
 
     public UIText? LevelText => m_LevelText;
     public UIText? LanguageText => languageText;
@@ -58,8 +55,10 @@ public sealed class UIMenuWindow : UIWindowBase, ILanguageChangeListener
     public UIWindowBase? SettingsWindow { get => m_SettingsWindow; set => m_SettingsWindow = value; }
     public bool IsStartingGame => m_StartRoutine is { IsDone: false, IsStopped: false };
 
-    public void Build()
+    public void Build(IAchievementProgress achievementProgress, IAdsRemovalStore adsRemoval)
     {
+        m_Achievements = achievementProgress;
+        m_AdsRemoval = adsRemoval;
         var column = MenuArt.Column("Column", Transform);
         var c = column.Transform;
 
@@ -84,15 +83,15 @@ public sealed class UIMenuWindow : UIWindowBase, ILanguageChangeListener
         // the ship's name over a slice of deck
         var shadow = UIFactory.Label("TitleShadow", c, "QUIET DECK", 150, UIFactory.Ink.WithAlpha(0.6f), bold: true);
         shadow.Wrap = false;
-        MenuArt.RectOf(shadow).Place(MenuArt.Top, new Vector2(6, -366), new Vector2(1040, 190), MenuArt.Center);
+        shadow.LayoutRect().Place(MenuArt.Top, new Vector2(6, -366), new Vector2(1040, 190), MenuArt.Center);
         var title = UIFactory.Label("Title", c, "QUIET DECK", 150, Color.FromHex("#C9D3EA"), bold: true);
         title.Wrap = false;
-        MenuArt.RectOf(title).Place(MenuArt.Top, new Vector2(0, -360), new Vector2(1040, 190), MenuArt.Center);
+        title.LayoutRect().Place(MenuArt.Top, new Vector2(0, -360), new Vector2(1040, 190), MenuArt.Center);
         var rule = UIFactory.Image("Rule", c, UIFactory.Teal, UIShape.RoundedRect, 5f);
-        MenuArt.RectOf(rule).Place(MenuArt.Top, new Vector2(0, -470), new Vector2(420, 10), MenuArt.Center);
+        rule.LayoutRect().Place(MenuArt.Top, new Vector2(0, -470), new Vector2(420, 10), MenuArt.Center);
         var subtitle = UIFactory.Label("Subtitle", c, "", 46, UIFactory.MutedText);
         subtitle.Wrap = false;
-        MenuArt.RectOf(subtitle).Place(MenuArt.Top, new Vector2(0, -535), new Vector2(1000, 70), MenuArt.Center);
+        subtitle.LayoutRect().Place(MenuArt.Top, new Vector2(0, -535), new Vector2(1000, 70), MenuArt.Center);
         m_Texts.Add(subtitle, LocalizationKey.UI_TITLE_SUBTITLE);
 
         var art = UIFactory.Element("Deck", c);
@@ -102,7 +101,7 @@ public sealed class UIMenuWindow : UIWindowBase, ILanguageChangeListener
         // the next level and the play button
         m_LevelText = UIFactory.Label("Level", c, "", 80, UIFactory.Amber, bold: true);
         m_LevelText.Wrap = false;
-        MenuArt.RectOf(m_LevelText).Place(MenuArt.Bottom, new Vector2(0, 720), new Vector2(900, 110), MenuArt.Center);
+        m_LevelText.LayoutRect().Place(MenuArt.Bottom, new Vector2(0, 720), new Vector2(900, 110), MenuArt.Center);
 
         var (play, playLabel) = MenuArt.Button("Play", c, UIFactory.Teal, UIFactory.InkText,
             MenuArt.Bottom, new Vector2(0, 555), new Vector2(660, 190), 92);
@@ -126,7 +125,7 @@ public sealed class UIMenuWindow : UIWindowBase, ILanguageChangeListener
         m_CustomizationButtonAvailableInformationObject = customBadge;
         m_NumberOfAvailableCustomizationItems = UIFactory.Label("Affordable", c, "", 40, UIFactory.Amber, bold: true);
         m_NumberOfAvailableCustomizationItems.Wrap = false;
-        MenuArt.RectOf(m_NumberOfAvailableCustomizationItems).Place(MenuArt.Bottom, new Vector2(0, 150), new Vector2(1000, 60), MenuArt.Center);
+        m_NumberOfAvailableCustomizationItems.LayoutRect().Place(MenuArt.Bottom, new Vector2(0, 150), new Vector2(1000, 60), MenuArt.Center);
 
         var (achievements, achievementsLabel) = RowButton("Achievements", c, 340);
         achievements.AddComponent<UITransitionButton>().Configure(ButtonTransitionType.NONE, "", "").AdditionalAction.Add(OpenAchievements);
@@ -140,7 +139,7 @@ public sealed class UIMenuWindow : UIWindowBase, ILanguageChangeListener
         m_Links = SceneObject.AddComponent<UIWindowLinks>();
         m_Links.Add(custom.SceneObject, CanvasSignatures.INVENTORY_CANVAS, WindowSignatures.CUSTOMIZATION_WINDOW);
         m_Links.Add(achievements.SceneObject, CanvasSignatures.INVENTORY_CANVAS, WindowSignatures.ACHIEVEMENT_WINDOW);
-        m_Links.Row = [levels.GetComponent<UIRect>()!, custom.GetComponent<UIRect>()!, achievements.GetComponent<UIRect>()!];
+        m_Links.Row = [levels.LayoutRect(), custom.LayoutRect(), achievements.LayoutRect()];
         m_Links.RowSpacing = 340f;
     }
 
@@ -166,7 +165,7 @@ public sealed class UIMenuWindow : UIWindowBase, ILanguageChangeListener
         m_Links?.Apply();
         RefreshAchievementBadge();
         RefreshCustomizationBadge();
-        if (m_AdsRemovalButton != null) m_AdsRemovalButton.SetActive(!(AdsRemoved?.Invoke() ?? false));
+        if (m_AdsRemovalButton != null) m_AdsRemovalButton.SetActive(!m_AdsRemoval.AdsRemoved);
         RefreshTexts();
         Show();
     }
@@ -183,8 +182,7 @@ public sealed class UIMenuWindow : UIWindowBase, ILanguageChangeListener
     void RefreshAchievementBadge()
     {
         if (m_AchievementsButton == null) return;
-        // The achievement subsystem is not connected yet: without a count the badge stays hidden.
-        int n = RedeemableAchievementCount?.Invoke() ?? 0;
+        int n = m_Achievements.ReadyToRedeemCount;
         if (n > 0 && m_RedeemableAchievementCount != null) m_RedeemableAchievementCount.Text = n.ToString(CultureInfo.InvariantCulture);
         m_AchievementButtonAvailableInformationObject?.SetActive(n > 0);
         bool visited = PlayerPrefsManager.GetIsWindowOpenedBefore((int)WindowTypes.ACHIEVEMENT);
@@ -202,9 +200,9 @@ public sealed class UIMenuWindow : UIWindowBase, ILanguageChangeListener
         m_ShownAffordable = -1;
     }
 
-    static int CurrentChips => (Managers.EconomyManager ?? QuietDeck.Progression.EconomyManager.Instance)?.CurrentMoney ?? PlayerPrefsManager.OwnedMoney;
+    static int CurrentChips => Managers.EconomyManager?.CurrentMoney ?? PlayerPrefsManager.OwnedMoney;
 
-    static int AffordableItems(int chips) => CharacterCustomization.Instance?.GetNumberOfPurchasableCustomizationItems(chips) ?? 0;
+    static int AffordableItems(int chips) => Managers.CharacterCustomizationManager?.GetNumberOfPurchasableCustomizationItems(chips) ?? 0;
 
     /// <summary>The level number (upper case, in the menu language) and the affordable-items line.</summary>
     void RefreshTexts()
@@ -259,7 +257,7 @@ public sealed class UIMenuWindow : UIWindowBase, ILanguageChangeListener
     /// <summary>Settings open as a window of the menu, so the back action returns here.</summary>
     public void OpenSettingsWindow()
     {
-        UIManager.PlaySound?.Invoke(AudioClips.CLICK);
+        UIDependencies.PlaySound(AudioClips.CLICK);
         EventManager.NotifyEvent(UIEvents.UI_WINDOW_TRANSITION, m_SettingsWindow?.WindowSignature ?? WindowSignatures.SETTINGS_WINDOW);
     }
 
@@ -268,7 +266,7 @@ public sealed class UIMenuWindow : UIWindowBase, ILanguageChangeListener
     /// <summary>English switches to Turkish; any other language to English.</summary>
     public void ChangeLanguage()
     {
-        UIManager.PlaySound?.Invoke(AudioClips.CLICK);
+        UIDependencies.PlaySound(AudioClips.CLICK);
         LocalizationManager.MenuLanguage = LocalizationManager.MenuLanguage == LanguageCodes.English ? LanguageCodes.Turkish : LanguageCodes.English;
     }
 
@@ -278,11 +276,8 @@ public sealed class UIMenuWindow : UIWindowBase, ILanguageChangeListener
     static void OpenAchievements() =>
         EventManager.NotifyEvent(UIEvents.UI_CANVAS_WINDOW_TRANSITION, CanvasSignatures.INVENTORY_CANVAS, WindowSignatures.ACHIEVEMENT_WINDOW);
 
-    internal static void ResetStatics()
-    {
-        RedeemableAchievementCount = null;
-        AdsRemoved = null;
-    }
+    // Nothing class-wide is left to reset; kept until the reset list that calls it goes.
+    internal static void ResetStatics() { }
 
     protected override void Update()
     {

@@ -23,13 +23,10 @@ public sealed class UISceneLoader : Component, ILanguageChangeListener
     UIText? m_LoadingText;
     UIImage[] m_Dots = [];
 
-    readonly Action m_OnStarted, m_OnFinished;
     static UISceneLoader? s_Current;
 
     public UISceneLoader()
     {
-        m_OnStarted = FadeIn;
-        m_OnFinished = FadeOut;
     }
 
     /// <summary>True while a cover is up and blocking; keys meant for the screen behind wait.</summary>
@@ -52,7 +49,7 @@ public sealed class UISceneLoader : Component, ILanguageChangeListener
     void Build()
     {
         var cover = UIFactory.Image("Cover", Transform, UIFactory.Void);
-        MenuArt.RectOf(cover).Stretch();
+        cover.LayoutRect().Stretch();
         m_Image = cover;
         m_CanvasGroup = cover.AddComponent<CanvasGroup>();
         SetCover(1f, true);
@@ -60,12 +57,12 @@ public sealed class UISceneLoader : Component, ILanguageChangeListener
         var column = MenuArt.Column("Column", cover.Transform);
         m_LoadingText = UIFactory.Label("Loading", column.Transform, "", 56, UIFactory.MutedText, bold: true);
         m_LoadingText.Wrap = false;
-        MenuArt.RectOf(m_LoadingText).Place(MenuArt.Center, new Vector2(0, -40), new Vector2(800, 90), MenuArt.Center);
+        m_LoadingText.LayoutRect().Place(MenuArt.Center, new Vector2(0, -40), new Vector2(800, 90), MenuArt.Center);
         m_Dots = new UIImage[3];
         for (int i = 0; i < m_Dots.Length; i++)
         {
             m_Dots[i] = UIFactory.Image("Dot", column.Transform, UIFactory.Amber, UIShape.Circle);
-            MenuArt.RectOf(m_Dots[i]).Place(MenuArt.Center, new Vector2((i - 1) * 60, 60), new Vector2(30, 30), MenuArt.Center);
+            m_Dots[i].LayoutRect().Place(MenuArt.Center, new Vector2((i - 1) * 60, 60), new Vector2(30, 30), MenuArt.Center);
         }
         OnLanguageChanged();
     }
@@ -73,15 +70,13 @@ public sealed class UISceneLoader : Component, ILanguageChangeListener
     protected override void Awake()
     {
         s_Current = this;
-        EventManager.AddListener(LoadingEvents.ON_LOADING_STARTED, m_OnStarted);
-        EventManager.AddListener(LoadingEvents.ON_LOADING_FINISHED, m_OnFinished);
+        this.Listen(LoadingEvents.ON_LOADING_STARTED, FadeIn);
+        this.Listen(LoadingEvents.ON_LOADING_FINISHED, FadeOut);
         LocalizationManager.LocalizationInfoAsset.AddLanguageChangeListener(this);
     }
 
     protected override void OnDestroy()
     {
-        EventManager.RemoveListener(LoadingEvents.ON_LOADING_STARTED, m_OnStarted);
-        EventManager.RemoveListener(LoadingEvents.ON_LOADING_FINISHED, m_OnFinished);
         LocalizationManager.LocalizationInfoAsset.RemoveLanguageChangeListener(this);
         if (s_Current == this) s_Current = null;
     }

@@ -23,7 +23,7 @@ public sealed class UISettingsWindow : UIWindowBase, ILanguageChangeListener
         MenuChrome.TitleBar(column.Transform, m_Texts, LocalizationKey.UI_SETTINGS);
 
         var panel = UIFactory.PanelImage("Panel", column.Transform, 48f);
-        MenuArt.RectOf(panel).Place(MenuArt.Top, new Vector2(0, -620), new Vector2(900, 620), MenuArt.Center);
+        panel.LayoutRect().Place(MenuArt.Top, new Vector2(0, -620), new Vector2(900, 620), MenuArt.Center);
         MusicToggle = Row(panel.Transform, 0, LocalizationKey.UI_MUSIC, UIToggleEvents.ON_MUSIC_STATE_CHANGED);
         SoundToggle = Row(panel.Transform, 1, LocalizationKey.UI_SOUND, UIToggleEvents.ON_SOUND_STATE_CHANGED);
         NotificationsToggle = Row(panel.Transform, 2, LocalizationKey.UI_NOTIFICATION, UIToggleEvents.ON_NOTIFICATIONS_STATE_CHANGED);
@@ -35,20 +35,20 @@ public sealed class UISettingsWindow : UIWindowBase, ILanguageChangeListener
         if (index > 0)
         {
             var seam = UIFactory.Image("Seam", panel, UIFactory.Track, UIShape.RoundedRect, 3f);
-            MenuArt.RectOf(seam).Place(MenuArt.Top, new Vector2(0, y + 100), new Vector2(780, 6), MenuArt.Center);
+            seam.LayoutRect().Place(MenuArt.Top, new Vector2(0, y + 100), new Vector2(780, 6), MenuArt.Center);
         }
         var label = UIFactory.Label(labelKey, panel, "", 56, UIFactory.Text, TextAnchor.MiddleLeft, bold: true);
         label.Wrap = false;
-        MenuArt.RectOf(label).Place(MenuArt.TopLeft, new Vector2(70, y), new Vector2(520, 120), new Vector2(0, 0.5f));
+        label.LayoutRect().Place(MenuArt.TopLeft, new Vector2(70, y), new Vector2(520, 120), new Vector2(0, 0.5f));
         m_Texts.Add(label, labelKey);
 
         var track = UIFactory.Image("Switch", panel, UIFactory.Track, UIShape.RoundedRect, 46f);
         track.OutlineWidth = 6f;
         track.OutlineColor = UIFactory.Ink;
-        MenuArt.RectOf(track).Place(MenuArt.TopRight, new Vector2(-70, y), new Vector2(180, 92), new Vector2(1, 0.5f));
+        track.LayoutRect().Place(MenuArt.TopRight, new Vector2(-70, y), new Vector2(180, 92), new Vector2(1, 0.5f));
         var knob = UIFactory.Image("Knob", track.Transform, UIFactory.MutedText, UIShape.Circle);
         knob.RaycastTarget = false;
-        var knobRect = MenuArt.RectOf(knob).Place(MenuArt.Center, Vector2.Zero, new Vector2(68, 68));
+        var knobRect = knob.LayoutRect().Place(MenuArt.Center, Vector2.Zero, new Vector2(68, 68));
         track.AddComponent<UIButton>();
         var toggle = track.AddComponent<UIToggle>();
         toggle.ToggleImage = track;
@@ -92,10 +92,10 @@ static class MenuChrome
 
         var title = UIFactory.Label("Title", column, "", 84, UIFactory.Text, bold: true);
         title.Wrap = false;
-        MenuArt.RectOf(title).Place(MenuArt.Top, new Vector2(0, -130), new Vector2(700, 120), MenuArt.Center);
+        title.LayoutRect().Place(MenuArt.Top, new Vector2(0, -130), new Vector2(700, 120), MenuArt.Center);
         texts.Add(title, titleKey, upper: true);
         var rule = UIFactory.Image("Rule", column, UIFactory.Teal, UIShape.RoundedRect, 4f);
-        MenuArt.RectOf(rule).Place(MenuArt.Top, new Vector2(0, -210), new Vector2(160, 8), MenuArt.Center);
+        rule.LayoutRect().Place(MenuArt.Top, new Vector2(0, -210), new Vector2(160, 8), MenuArt.Center);
         return title;
     }
 }

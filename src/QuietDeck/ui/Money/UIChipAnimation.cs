@@ -30,12 +30,10 @@ public sealed class UIChipAnimation : Component
     Canvas? m_Canvas;
     readonly Queue<ChipAnimationInfo> m_Pending = new(4);
     bool m_Busy;
-    readonly Action<ChipAnimationInfo> m_OnSpawn;
     readonly Action<UIAnimatedChip> m_OnChipArrived;
 
     public UIChipAnimation()
     {
-        m_OnSpawn = OnSpawnRequested;
         m_OnChipArrived = ChipArrived;
     }
 
@@ -53,7 +51,7 @@ public sealed class UIChipAnimation : Component
         var obj = new SceneObject("ChipAnimation", parent);
         var canvas = UIFactory.Canvas(obj, CanvasOrder);
         var blocker = UIFactory.Image("Blocker", obj.Transform, new Color(0, 0, 0, 0));
-        blocker.GetComponent<UIRect>()!.Stretch();
+        blocker.LayoutRect().Stretch();
         blocker.Enabled = false;
         var chips = new UIAnimatedChip[Math.Max(1, chipCount)];
         for (int i = 0; i < chips.Length; i++)
@@ -76,11 +74,10 @@ public sealed class UIChipAnimation : Component
         if (Instance == null || Instance.IsDestroyed) Instance = this;
     }
 
-    protected override void Start() => EventManager.AddListener(UIEvents.UI_SPAWN_CHIP_ANIMATION, m_OnSpawn);
+    protected override void Start() => this.Listen<ChipAnimationInfo>(UIEvents.UI_SPAWN_CHIP_ANIMATION, OnSpawnRequested);
 
     protected override void OnDestroy()
     {
-        EventManager.RemoveListener(UIEvents.UI_SPAWN_CHIP_ANIMATION, m_OnSpawn);
         if (Instance == this) Instance = null;
     }
 
@@ -108,7 +105,7 @@ public sealed class UIChipAnimation : Component
     IEnumerator Launch(ChipAnimationInfo info)
     {
         var start = ToFlightSpace(info.startTransform, DefaultStart());
-        var end = ToFlightSpace(info.endTransform ?? UIManager.Instance?.WalletTransform, DefaultEnd());
+        var end = ToFlightSpace(info.endTransform ?? Managers.UIManager?.WalletTransform, DefaultEnd());
         for (int i = 0; i < m_TargetAmount; i++)
         {
             yield return m_Waiter;

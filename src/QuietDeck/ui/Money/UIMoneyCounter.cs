@@ -18,15 +18,11 @@ public abstract class UIMoneyCounter : Component
     protected Routine? m_CoinIncreaseRoutine;
     protected bool m_Init;
 
-    readonly Action<int, int> m_OnMoneyChanged;
-    readonly Action m_OnLoadingFinished;
     // digits of every balance shown so far; a balance repeats often, so the text is built once per value
     static readonly Dictionary<int, string> s_Texts = new();
 
     protected UIMoneyCounter()
     {
-        m_OnMoneyChanged = OnMoneyChanged;
-        m_OnLoadingFinished = ShowCurrentBalance;
     }
 
     public UIText? Text
@@ -39,16 +35,10 @@ public abstract class UIMoneyCounter : Component
 
     protected override void Awake()
     {
-        EventManager.AddListener(EconomyEvents.MONEY_CHANGED, m_OnMoneyChanged);
-        EventManager.AddListener(LoadingEvents.ON_LOADING_FINISHED, m_OnLoadingFinished);
+        this.Listen<int, int>(EconomyEvents.MONEY_CHANGED, OnMoneyChanged);
+        this.Listen(LoadingEvents.ON_LOADING_FINISHED, ShowCurrentBalance);
         // a counter made after the start-up still opens on the balance
         if (Managers.IsInit) ShowCurrentBalance();
-    }
-
-    protected override void OnDestroy()
-    {
-        EventManager.RemoveListener(EconomyEvents.MONEY_CHANGED, m_OnMoneyChanged);
-        EventManager.RemoveListener(LoadingEvents.ON_LOADING_FINISHED, m_OnLoadingFinished);
     }
 
     public void ShowCurrentBalance()

@@ -36,7 +36,7 @@ sealed class UIFixture : IDisposable
     public readonly GameHarness Game = new();
     public readonly Dictionary<string, CountingWindow> Windows = new();
     public readonly FakePopup MoneyPopup = new();
-    public bool InGame;
+    public bool InGame { get => Managers.MissionManager!.InGame; set => Managers.MissionManager!.InGame = value; }
 
     public UIManager UI => Managers.UIManager!;
 
@@ -53,7 +53,6 @@ sealed class UIFixture : IDisposable
         UI.StartingCanvas = menu;
         UI.HUDCanvas = hud;
         UI.MainMoneyGainPopup = MoneyPopup;
-        UIManager.IsInGame = () => InGame;
         Game.RunStartup();
     }
 

@@ -73,14 +73,14 @@ public sealed class UIInteractionButtonTests
         Assert.Equal((int)type, button.CurrentActionIndex);
         Assert.Equal(canInteract, button.IsInteractable);
         Assert.Equal(canInteract ? 1f : 0.5f, button.ButtonText.Color.A, 3);
-        Assert.Equal(UIHUDIcon.NaturalSize(picture), button.InteractionImage!.GetComponent<UIRect>()!.SizeDelta);
+        Assert.Equal(UIHUDIcon.NaturalSize(picture), button.InteractionImage!.LayoutRect().SizeDelta);
 
         EventManager.NotifyInteractionExitsRangeEvent(type, true);
         Assert.Equal(HUDIconKind.Hand, button.CurrentPicture);
         Assert.Equal("USE", button.ButtonText.Text);
         Assert.Equal(0, button.CurrentActionIndex);
         Assert.False(button.IsInteractable);
-        Assert.Equal(0.5f, button.InteractionImage.Color.A, 3);
+        Assert.Equal(0.5f, button.InteractionImage!.Color.A, 3);
     }
 
     [Fact]
@@ -122,7 +122,8 @@ public sealed class UIInteractionButtonTests
     public void Captions_follow_the_language()
     {
         using var f = new HUDFixture();
-        UIHUDWindow.CurrentWaveProvider = () => 22;
+        var mission = Managers.MissionManager!;
+        while (mission.CurrentWave < 22) mission.IncreaseLevelTest();
         EventManager.NotifyInteractionEntersRangeEvent(InteractableActorType.ENEMY, true);
         f.Hud.Window.SetLevelText();
         Assert.Equal("Level 3", f.Hud.LevelText.Text);
@@ -131,7 +132,8 @@ public sealed class UIInteractionButtonTests
         Assert.Equal("ÖLDÜR", f.Hud.InteractionButton.ButtonText!.Text);
         Assert.Equal("Bölüm 3", f.Hud.LevelText.Text);
 
-        UIHUDWindow.SceneStartWaveProvider = () => 20001;
+        mission.StartRoutine(mission.StartSpecialTargetLevel(1));
+        Assert.True(f.Game.RunUntil(() => Managers.SceneController!.CurrentSceneData.startWave == 20001));
         f.Hud.Window.SetLevelText();
         Assert.Equal("Bonus", f.Hud.LevelText.Text);
     }
@@ -380,10 +382,9 @@ public sealed class UIHUDPauseTests
     public void The_pause_button_pauses_and_the_back_key_resumes()
     {
         using var f = new HUDFixture();
-        if (MissionManager.Instance is { } mission) mission.InGame = true;
-        else UIManager.IsInGame = () => true;
+        Managers.MissionManager!.InGame = true;
 
-        f.Tap(f.Hud.PauseButton.GetComponent<UIRect>()!);
+        f.Tap(f.Hud.PauseButton.LayoutRect());
         Assert.True(f.Hud.Canvas.IsPauseWindowOpen);
         Assert.Equal(0f, Time.TimeScale);
         Assert.Equal(1, f.Paused);
@@ -404,11 +405,11 @@ public sealed class UIHUDPauseTests
     {
         using var f = new HUDFixture();
         EventManager.NotifyEvent(UIEvents.BLOCK_HUD);
-        f.Tap(f.Hud.PauseButton.GetComponent<UIRect>()!);
+        f.Tap(f.Hud.PauseButton.LayoutRect());
         Assert.False(f.Hud.Canvas.IsPauseWindowOpen);
 
         EventManager.NotifyEvent(UIEvents.UNBLOCK_HUD);
-        f.Tap(f.Hud.PauseButton.GetComponent<UIRect>()!);
+        f.Tap(f.Hud.PauseButton.LayoutRect());
         Assert.True(f.Hud.Canvas.IsPauseWindowOpen);
     }
 }

@@ -40,7 +40,7 @@ sealed class MenuFixture : IDisposable
     public void Tap(Component target)
     {
         Game.Frames(1);
-        var rect = target.GetComponent<UIRect>()!;
+        var rect = target.LayoutRect();
         var canvas = Menu.GetComponent<Canvas>()!;
         var p = canvas.CanvasToScreen(rect.Rect.Center);
         Game.Backend.PointerDown(p.X, p.Y);
