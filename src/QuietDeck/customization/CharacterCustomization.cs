@@ -40,10 +40,10 @@ public sealed class CharacterCustomization : ManagerBase<CharacterCustomization>
     public static event Action<Skin>? CachedSkinUpdated;
 
     /// <summary>
-    /// Given the seven selected numbers (hat … back, then the colour) once the catalogue is ready:
-    /// the customization window's preview character dresses from them.
+    /// The customization window, which hands itself over when it is built; once the catalogue is
+    /// ready its preview character dresses from the selection.
     /// </summary>
-    public static Action<int[]>? InitializeCustomizationWindowCharacter { get; set; }
+    public ICustomizationPreview? CustomizationWindow { get; set; }
 
     public CharacterCustomization()
     {
@@ -281,7 +281,7 @@ public sealed class CharacterCustomization : ManagerBase<CharacterCustomization>
         m_Status = ManagerStatus.LOADING;
         CustomizablePartInfo.Init();
         yield return null;
-        InitializeCustomizationWindowCharacter?.Invoke(GetSelectedIDs());
+        CustomizationWindow?.InitializeCustomizationWindowCharacter(GetSelectedIDs());
         m_Status = ManagerStatus.STARTED;
     }
 
@@ -289,11 +289,7 @@ public sealed class CharacterCustomization : ManagerBase<CharacterCustomization>
 
     public IEnumerator UpdateData(object? data) => throw new NotImplementedException();
 
-    internal static void ResetStatics()
-    {
-        CachedSkinUpdated = null;
-        InitializeCustomizationWindowCharacter = null;
-        CustomizablePartInfo.ResetStatics();
-        SkinComposer.ResetStatics();
-    }
+    static CharacterCustomization() => QuietDeck.Engine.Scenes.World.OnReset(ResetStatics);
+
+    internal static void ResetStatics() => CachedSkinUpdated = null;
 }

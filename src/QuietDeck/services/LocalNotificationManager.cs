@@ -137,5 +137,7 @@ public sealed class LocalNotificationManager : Component
         PlatformServices.Notifications.DeliverDue(PlatformServices.Clock.Now);
     }
 
+    static LocalNotificationManager() => ServiceResets.Register(ResetStatics);
+
     internal static void ResetStatics() => m_NotificationsEnabled = false;
 }

@@ -12,6 +12,8 @@ public abstract class InteractionComponent : Component, IInstigator
     /// <summary>Whether the game is paused; uses are refused while it is. Until the mission manager answers, a stopped clock counts as paused.</summary>
     public static Func<bool>? IsGamePaused { get; set; }
 
+    static InteractionComponent() => World.OnReset(static () => IsGamePaused = null);
+
     public IInteractable? m_TargetInteraction;
     public bool m_Interacting;
     public Vector3 m_TargetInteractionPosition;

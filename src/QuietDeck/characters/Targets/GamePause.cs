@@ -21,5 +21,7 @@ public static class GamePause
         EventManager.NotifyEvent(MissionEvents.ON_GAME_PAUSED);
     }
 
+    static GamePause() => QuietDeck.Engine.Scenes.World.OnReset(ResetStatics);
+
     public static void ResetStatics() => PauseGameHandler = null;
 }

@@ -184,6 +184,8 @@ public sealed class UIHUDCanvas : UICanvasBase, IUISettingsMenuHost, ILanguageCh
 
     public void PlayButtonSound() => UIManager.PlaySound?.Invoke(AudioClips.BUTTON1);
 
+    static UIHUDCanvas() => World.OnReset(ResetStatics);
+
     internal static void ResetStatics()
     {
         PauseGame = null;

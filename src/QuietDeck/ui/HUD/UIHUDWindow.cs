@@ -457,6 +457,8 @@ public sealed class UIHUDWindow : UIWindowBase, ILanguageChangeListener
         if (skipText is bool t) SetEnabled(m_SkipButtonText, t);
     }
 
+    static UIHUDWindow() => World.OnReset(ResetStatics);
+
     internal static void ResetStatics()
     {
         CurrentWaveProvider = null;

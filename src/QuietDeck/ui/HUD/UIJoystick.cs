@@ -233,6 +233,8 @@ public sealed class UIJoystickHandChanger : Component
         }
     }
 
+    static UIJoystickHandChanger() => World.OnReset(ResetStatics);
+
     internal static void ResetStatics()
     {
         CurrentJoystickPosition = JoystickPosition.LEFT;

@@ -95,5 +95,7 @@ public sealed class UILevelLostWindow : UIWindowBase
         Hide();
     }
 
+    static UILevelLostWindow() => World.OnReset(ResetStatics);
+
     internal static void ResetStatics() => HasTemporaryGains = null;
 }

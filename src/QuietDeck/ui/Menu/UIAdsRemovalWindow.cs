@@ -106,5 +106,7 @@ public sealed class UIAdsRemovalWindow : UIWindowBase, ILanguageChangeListener
         purchase();
     }
 
+    static UIAdsRemovalWindow() => World.OnReset(ResetStatics);
+
     internal static void ResetStatics() => PurchaseAdsRemoval = null;
 }

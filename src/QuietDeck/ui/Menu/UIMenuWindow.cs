@@ -278,6 +278,8 @@ public sealed class UIMenuWindow : UIWindowBase, ILanguageChangeListener
     static void OpenAchievements() =>
         EventManager.NotifyEvent(UIEvents.UI_CANVAS_WINDOW_TRANSITION, CanvasSignatures.INVENTORY_CANVAS, WindowSignatures.ACHIEVEMENT_WINDOW);
 
+    static UIMenuWindow() => World.OnReset(ResetStatics);
+
     internal static void ResetStatics()
     {
         RedeemableAchievementCount = null;

@@ -135,5 +135,7 @@ public sealed class UISceneLoader : Component, ILanguageChangeListener
         }
     }
 
+    static UISceneLoader() => World.OnReset(ResetStatics);
+
     internal static void ResetStatics() => s_Current = null;
 }

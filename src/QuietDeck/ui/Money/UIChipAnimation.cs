@@ -159,6 +159,8 @@ public sealed class UIChipAnimation : Component
         return m_Canvas.ScreenToCanvas(owner.CanvasToScreen(rect.PivotPosition));
     }
 
+    static UIChipAnimation() => World.OnReset(ResetStatics);
+
     internal static void ResetStatics() => Instance = null;
 }
 

@@ -31,6 +31,8 @@ public static class InteractionSound
 
     static AudioPlayer? s_TwoD;
 
+    static InteractionSound() => QuietDeck.Engine.Scenes.World.OnReset(ResetStatics);
+
     internal static void ResetStatics()
     {
         IsSoundEnabled = null;
