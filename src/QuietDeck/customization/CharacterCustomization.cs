@@ -66,21 +66,14 @@ public sealed class CharacterCustomization : ManagerBase<CharacterCustomization>
         // The store needs the catalogue's payload types before it subscribes, which the start-up object does next.
         PlayerPrefsManager.CustomizationPayloads ??= new CustomizationPayloads<CustomizableBodyType, CustomizableSetInfo>(set => set.Selection);
         Player.CachedSkinProvider = ProvideSkin;
-        EventManager.AddListener(UIEvents.ON_BACK_BUTTON_CLICKED, m_OnBackButton);
-    }
-
-    protected override void OnDestroy()
-    {
-        EventManager.RemoveListener(UIEvents.ON_BACK_BUTTON_CLICKED, m_OnBackButton);
-        EventManager.RemoveListener(CustomizationEvents.ON_CUSTOMIZED_PART_CHANGED, m_OnPartChanged);
-        EventManager.RemoveListener(CustomizationEvents.ON_FULL_SET_CHANGE, m_OnFullSetChanged);
+        this.Listen(UIEvents.ON_BACK_BUTTON_CLICKED, m_OnBackButton);
     }
 
     /// <summary>Runs before the saved selection is loaded, so the load dresses the character.</summary>
     public void Setup()
     {
-        EventManager.AddListener(CustomizationEvents.ON_CUSTOMIZED_PART_CHANGED, m_OnPartChanged);
-        EventManager.AddListener(CustomizationEvents.ON_FULL_SET_CHANGE, m_OnFullSetChanged);
+        this.Listen(CustomizationEvents.ON_CUSTOMIZED_PART_CHANGED, m_OnPartChanged);
+        this.Listen(CustomizationEvents.ON_FULL_SET_CHANGE, m_OnFullSetChanged);
         m_CurrentSelectedColor = -1;
         m_LoadedColor = (int)QuietDeck.Level.ColorType.WHITE;
         Array.Fill(m_CurrentSelectedPartIDs, -1);

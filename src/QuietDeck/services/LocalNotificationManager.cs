@@ -49,10 +49,7 @@ public sealed class LocalNotificationManager : Component
     float m_SinceDueCheck;
 
     protected override void Awake() =>
-        EventManager.AddListener<bool>(UIToggleEvents.ON_NOTIFICATIONS_STATE_CHANGED, OnNotificationsStateChanged);
-
-    protected override void OnDestroy() =>
-        EventManager.RemoveListener<bool>(UIToggleEvents.ON_NOTIFICATIONS_STATE_CHANGED, OnNotificationsStateChanged);
+        this.Listen<bool>(UIToggleEvents.ON_NOTIFICATIONS_STATE_CHANGED, OnNotificationsStateChanged);
 
     protected override void Start()
     {

@@ -45,15 +45,9 @@ public sealed class SpawnManager : ManagerBase<SpawnManager>
 
     protected override void Start()
     {
-        EventManager.AddListener(LoadingEvents.ON_LOADING_STARTED, m_OnLoadingStarted);
-        EventManager.AddListener(LoadingEvents.ON_SCENE_LOADING_FINISHED, m_OnSceneLoaded);
+        this.Listen(LoadingEvents.ON_LOADING_STARTED, m_OnLoadingStarted);
+        this.Listen(LoadingEvents.ON_SCENE_LOADING_FINISHED, m_OnSceneLoaded);
         Array.Clear(m_InitArray);
-    }
-
-    protected override void OnDestroy()
-    {
-        EventManager.RemoveListener(LoadingEvents.ON_LOADING_STARTED, m_OnLoadingStarted);
-        EventManager.RemoveListener(LoadingEvents.ON_SCENE_LOADING_FINISHED, m_OnSceneLoaded);
     }
 
     void OnLoadingStarted()
