@@ -40,7 +40,6 @@ internal sealed class GameSession
     public static GameSession Start(Func<IPlatformBackend>? makeBackend = null)
     {
         World.Reset();
-        GameBootstrap.ResetStatics();
         KeyValueStore.Reset();
         Log.SetSinks();
         Application.DeviceLanguage = "en";
@@ -132,6 +131,5 @@ internal sealed class GameSession
     {
         EventManager.RemoveListener(MissionEvents.ON_LEVEL_STARTED, m_OnLevelStarted);
         World.Reset();
-        GameBootstrap.ResetStatics();
     }
 }

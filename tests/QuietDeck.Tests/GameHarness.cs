@@ -20,7 +20,6 @@ public sealed class GameHarness : IDisposable
     public GameHarness(bool boot = true)
     {
         World.Reset();
-        GameBootstrap.ResetStatics();
         Store = KeyValueStore.Reset();
         QuietDeck.Engine.Input.Input.Reset();
         QuietDeck.Engine.Audio.Audio.Reset();
@@ -59,6 +58,5 @@ public sealed class GameHarness : IDisposable
     {
         QuietDeck.Engine.Log.RemoveSink(Log);
         World.Reset();
-        GameBootstrap.ResetStatics();
     }
 }

@@ -40,7 +40,6 @@ public sealed class PlaySession : IDisposable
     public PlaySession(IKeyValueStore? store)
     {
         World.Reset();
-        GameBootstrap.ResetStatics();
         if (store != null) KeyValueStore.Current = store;
         else KeyValueStore.Reset();
         QuietDeck.Engine.Input.Input.Reset();
@@ -345,7 +344,6 @@ public sealed class PlaySession : IDisposable
     {
         Log.SetSinks();
         World.Reset();
-        GameBootstrap.ResetStatics();
     }
 
     sealed class ErrorSink(PlaySession session) : ILogSink

@@ -40,10 +40,10 @@ public sealed class CharacterCustomization : ManagerBase<CharacterCustomization>
     public static event Action<Skin>? CachedSkinUpdated;
 
     /// <summary>
-    /// Given the seven selected numbers (hat … back, then the colour) once the catalogue is ready:
-    /// the customization window's preview character dresses from them.
+    /// The customization window, which hands itself over when it is built; once the catalogue is
+    /// ready its preview character dresses from the selection.
     /// </summary>
-    public static Action<int[]>? InitializeCustomizationWindowCharacter { get; set; }
+    public ICustomizationPreview? CustomizationWindow { get; set; }
 
     public CharacterCustomization()
     {
@@ -65,21 +65,14 @@ public sealed class CharacterCustomization : ManagerBase<CharacterCustomization>
         if (Instance != this) return;
         // The store needs the catalogue's payload types before it subscribes, which the start-up object does next.
         PlayerPrefsManager.CustomizationPayloads ??= new CustomizationPayloads<CustomizableBodyType, CustomizableSetInfo>(set => set.Selection);
-        EventManager.AddListener(UIEvents.ON_BACK_BUTTON_CLICKED, m_OnBackButton);
-    }
-
-    protected override void OnDestroy()
-    {
-        EventManager.RemoveListener(UIEvents.ON_BACK_BUTTON_CLICKED, m_OnBackButton);
-        EventManager.RemoveListener(CustomizationEvents.ON_CUSTOMIZED_PART_CHANGED, m_OnPartChanged);
-        EventManager.RemoveListener(CustomizationEvents.ON_FULL_SET_CHANGE, m_OnFullSetChanged);
+        this.Listen(UIEvents.ON_BACK_BUTTON_CLICKED, m_OnBackButton);
     }
 
     /// <summary>Runs before the saved selection is loaded, so the load dresses the character.</summary>
     public void Setup()
     {
-        EventManager.AddListener(CustomizationEvents.ON_CUSTOMIZED_PART_CHANGED, m_OnPartChanged);
-        EventManager.AddListener(CustomizationEvents.ON_FULL_SET_CHANGE, m_OnFullSetChanged);
+        this.Listen(CustomizationEvents.ON_CUSTOMIZED_PART_CHANGED, m_OnPartChanged);
+        this.Listen(CustomizationEvents.ON_FULL_SET_CHANGE, m_OnFullSetChanged);
         m_CurrentSelectedColor = -1;
         m_LoadedColor = (int)QuietDeck.Level.ColorType.WHITE;
         Array.Fill(m_CurrentSelectedPartIDs, -1);
@@ -274,7 +267,7 @@ public sealed class CharacterCustomization : ManagerBase<CharacterCustomization>
         m_Status = ManagerStatus.LOADING;
         CustomizablePartInfo.Init();
         yield return null;
-        InitializeCustomizationWindowCharacter?.Invoke(GetSelectedIDs());
+        CustomizationWindow?.InitializeCustomizationWindowCharacter(GetSelectedIDs());
         m_Status = ManagerStatus.STARTED;
     }
 
@@ -282,11 +275,7 @@ public sealed class CharacterCustomization : ManagerBase<CharacterCustomization>
 
     public IEnumerator UpdateData(object? data) => throw new NotImplementedException();
 
-    internal static void ResetStatics()
-    {
-        CachedSkinUpdated = null;
-        InitializeCustomizationWindowCharacter = null;
-        CustomizablePartInfo.ResetStatics();
-        SkinComposer.ResetStatics();
-    }
+    static CharacterCustomization() => QuietDeck.Engine.Scenes.World.OnReset(ResetStatics);
+
+    internal static void ResetStatics() => CachedSkinUpdated = null;
 }

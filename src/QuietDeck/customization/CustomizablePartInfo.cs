@@ -58,33 +58,29 @@ public class CustomizablePartInfo
         return c;
     }
 
-    // ---- what the catalogue reads from the rest of the game ----
-    // Each has a default that reads the saved progress; the owning managers may replace them.
+    // ---- what the catalogue reads from the rest of the game: the saved progress and the balance ----
 
-    /// <summary>The current wave (the player-facing level is wave − 19).</summary>
-    public static Func<int> CurrentWave { get; set; } = DefaultCurrentWave;
-
-    /// <summary>Claimed-tier index of an achievement track.</summary>
-    public static Func<int, int> ClaimedAchievementTier { get; set; } = PlayerPrefsManager.GetLevelOfAchiemevent;
-
-    /// <summary>Bonus levels finished so far.</summary>
-    public static Func<int> FinishedSpecialTargetLevels { get; set; } = DefaultFinishedSpecialTargetLevels;
-
-    /// <summary>The chips held.</summary>
-    public static Func<int> HeldMoney { get; set; } = DefaultHeldMoney;
-
-    static int DefaultCurrentWave()
+    /// <summary>The saved wave (the player-facing level is wave − 19).</summary>
+    public static int CurrentWave
     {
-        int wave = PlayerPrefsManager.GetLoadedWave();
-        return wave < 0 ? PlayerPrefsManager.FIRST_WAVE : wave;
+        get
+        {
+            int wave = PlayerPrefsManager.GetLoadedWave();
+            return wave < 0 ? PlayerPrefsManager.FIRST_WAVE : wave;
+        }
     }
 
-    static int DefaultFinishedSpecialTargetLevels() => PlayerPrefsManager.SpecialTargetQuestLevel;
+    /// <summary>Claimed-tier index of an achievement track.</summary>
+    static int ClaimedAchievementTier(int track) => PlayerPrefsManager.GetLevelOfAchiemevent(track);
 
-    static int DefaultHeldMoney() => Managers.EconomyManager?.CurrentMoney ?? PlayerPrefsManager.OwnedMoney;
+    /// <summary>Bonus levels finished so far.</summary>
+    static int FinishedSpecialTargetLevels => PlayerPrefsManager.SpecialTargetQuestLevel;
+
+    /// <summary>The chips held: the economy's balance, or the stored one while there is no economy (the catalogue alone).</summary>
+    static int HeldMoney => Managers.EconomyManager?.CurrentMoney ?? PlayerPrefsManager.OwnedMoney;
 
     /// <summary>The player-facing level number now.</summary>
-    public static int CurrentLevelNumber => CurrentWave() - 19;
+    public static int CurrentLevelNumber => CurrentWave - 19;
 
     // ---- price and state ----
 
@@ -100,15 +96,15 @@ public class CustomizablePartInfo
         achievementForUnlock is not { } track || ClaimedAchievementTier(track) > requiredAchievementLevel;
 
     public bool PassedSpecialTargetLevel =>
-        requiredSpecialTargetLevel == 0 || FinishedSpecialTargetLevels() >= requiredSpecialTargetLevel;
+        requiredSpecialTargetLevel == 0 || FinishedSpecialTargetLevels >= requiredSpecialTargetLevel;
 
     public bool IsAvailable
     {
         get
         {
             if (achievementForUnlock != null) return PassedAchievement;
-            if (requiredSpecialTargetLevel > 0) return FinishedSpecialTargetLevels() >= requiredSpecialTargetLevel;
-            return HeldMoney() >= Price;
+            if (requiredSpecialTargetLevel > 0) return FinishedSpecialTargetLevels >= requiredSpecialTargetLevel;
+            return HeldMoney >= Price;
         }
     }
 
@@ -204,7 +200,7 @@ public class CustomizablePartInfo
     public virtual void OnClicked(IPartSlot slot)
     {
         if (IsPurchased) OnSelect(slot);
-        else EventManager.NotifyPurchaseTriggerEvent<CustomizablePartInfo, IPartSlot>(this, slot);
+        else EventManager.NotifyPurchaseTriggerEvent(this, slot);
     }
 
     /// <summary>Buys the item with chips; the purchase popup has checked affordability and the locks.</summary>
@@ -217,7 +213,7 @@ public class CustomizablePartInfo
         }
         PlayerPrefsManager.UpdateBitMapForItemTypeAndSelection(PurchaseCategory, selectionID);
         purchased = true;
-        EventManager.NotifyItemPurchaseCompleteEvent<CustomizablePartInfo>(this, false);
+        EventManager.NotifyItemPurchaseCompleteEvent(this, false);
         LogPurchaseEvent();
     }
 
@@ -226,7 +222,7 @@ public class CustomizablePartInfo
     {
         PlayerPrefsManager.UpdateBitMapForItemTypeAndSelection(PurchaseCategory, selectionID);
         purchased = true;
-        EventManager.NotifyItemPurchaseCompleteEvent<CustomizablePartInfo>(this, true);
+        EventManager.NotifyItemPurchaseCompleteEvent(this, true);
     }
 
     public virtual void LogPurchaseEvent()
@@ -328,13 +324,11 @@ public class CustomizablePartInfo
         return null;
     }
 
+    static CustomizablePartInfo() => QuietDeck.Engine.Scenes.World.OnReset(ResetStatics);
+
     internal static void ResetStatics()
     {
         foreach (var list in cache) list.Clear();
-        CurrentWave = DefaultCurrentWave;
-        ClaimedAchievementTier = PlayerPrefsManager.GetLevelOfAchiemevent;
-        FinishedSpecialTargetLevels = DefaultFinishedSpecialTargetLevels;
-        HeldMoney = DefaultHeldMoney;
     }
 
     public override string ToString() => $"{PartType} {selectionID} ({OwnSkinName ?? "none"})";

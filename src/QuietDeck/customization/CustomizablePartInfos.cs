@@ -150,7 +150,7 @@ public sealed class CustomizableSetInfo : CustomizablePartInfo
             OnSelect(slot);
         }
         foreach (var p in Parts()) PlayerPrefsManager.UpdateBitMapForItemTypeAndSelection(p.PurchaseCategory, p.selectionID);
-        EventManager.NotifyItemPurchaseCompleteEvent<CustomizablePartInfo>(this, false);
+        EventManager.NotifyItemPurchaseCompleteEvent(this, false);
         foreach (var p in Parts()) p.purchased = true;
         LogPurchaseEvent();
     }
@@ -159,7 +159,7 @@ public sealed class CustomizableSetInfo : CustomizablePartInfo
     {
         purchased = true;
         foreach (var p in Parts()) PlayerPrefsManager.UpdateBitMapForItemTypeAndSelection(p.PurchaseCategory, p.selectionID);
-        EventManager.NotifyItemPurchaseCompleteEvent<CustomizablePartInfo>(this, true);
+        EventManager.NotifyItemPurchaseCompleteEvent(this, true);
         foreach (var p in Parts()) p.purchased = true;
     }
 

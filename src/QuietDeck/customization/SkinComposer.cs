@@ -20,5 +20,7 @@ public static class SkinComposer
         return false;
     }
 
+    static SkinComposer() => QuietDeck.Engine.Scenes.World.OnReset(ResetStatics);
+
     internal static void ResetStatics() => s_Reported.Clear();
 }

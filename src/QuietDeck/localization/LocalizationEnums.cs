@@ -22,4 +22,7 @@ public enum LocalizationType
 public interface ILanguageChangeListener
 {
     void OnLanguageChanged();
+
+    /// <summary>Whether the listener's object still exists; a registered one that is gone is skipped.</summary>
+    bool Exists => true;
 }

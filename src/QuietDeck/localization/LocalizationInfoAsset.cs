@@ -24,9 +24,6 @@ public sealed partial class LocalizationInfoAsset
     /// <summary>Forwarded by the manager to its own <c>LanguageSet</c> event.</summary>
     public Action<int>? LanguageSet;
 
-    /// <summary>Tells whether a registered listener's object still exists; destroyed ones are skipped.</summary>
-    public static Func<ILanguageChangeListener, bool> ListenerExists { get; set; } = _ => true;
-
     public LocalizationInfoAsset() { }
 
     public LocalizationInfoAsset(IEnumerable<PhraseInfo> phrases, int fallbackLanguage = LanguageCodes.English)
@@ -82,7 +79,7 @@ public sealed partial class LocalizationInfoAsset
     {
         // A listener may unregister (or register another) while redrawing.
         foreach (var listener in m_Listeners.ToArray())
-            if (ListenerExists(listener)) listener.OnLanguageChanged();
+            if (listener.Exists) listener.OnLanguageChanged();
     }
 
     public CultureInfo GetCurrentCultureInfo() =>

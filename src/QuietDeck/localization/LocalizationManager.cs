@@ -26,14 +26,14 @@ public static class LocalizationManager
         }
     }
 
-    /// <summary>Reads the table; replaceable so that tests (and tools) can supply their own.</summary>
-    public static Func<LocalizationInfoAsset> AssetLoader { get; set; } = LocalizationInfoAsset.LoadDefault;
+    /// <summary>Where the table is read from on first use: the shipped file, or a source a test or tool supplies.</summary>
+    public static IPhraseTableSource AssetSource { get; set; } = ShippedPhraseTable.Instance;
 
     public static LocalizationInfoAsset LocalizationInfoAsset
     {
         get
         {
-            if (s_Asset is null) Use(AssetLoader());
+            if (s_Asset is null) Use(AssetSource.Load());
             return s_Asset!;
         }
     }
@@ -47,12 +47,14 @@ public static class LocalizationManager
         s_Asset = asset;
     }
 
+    static LocalizationManager() => QuietDeck.Engine.Scenes.World.OnReset(Reset);
+
     /// <summary>Forgets the table, the store and the subscribers (between test runs).</summary>
     public static void Reset()
     {
         s_Asset = null;
         s_Store = new MemoryLanguageStore();
-        AssetLoader = LocalizationInfoAsset.LoadDefault;
+        AssetSource = ShippedPhraseTable.Instance;
         LanguageSet = null;
     }
 
@@ -155,4 +157,20 @@ public static class LocalizationManagerExtensions
     public static T? GetAsset<T>(this string key) where T : class => LocalizationManager.GetAsset<T>(key);
 
     public static T? GetAsset<T>(this string key, int language) where T : class => LocalizationManager.GetAsset<T>(key, language);
+}
+
+/// <summary>Supplies the phrase table.</summary>
+public interface IPhraseTableSource
+{
+    LocalizationInfoAsset Load();
+}
+
+/// <summary>The phrase table shipped with the game.</summary>
+public sealed class ShippedPhraseTable : IPhraseTableSource
+{
+    public static readonly ShippedPhraseTable Instance = new();
+
+    ShippedPhraseTable() { }
+
+    public LocalizationInfoAsset Load() => LocalizationInfoAsset.LoadDefault();
 }

@@ -41,6 +41,8 @@ public sealed class AnalyticsEvents
         set { lock (s_Lock) s_Default = value; }
     }
 
+    static AnalyticsEvents() => ServiceResets.Register(ResetStatics);
+
     internal static void ResetStatics()
     {
         lock (s_Lock) s_Default = null;
@@ -181,6 +183,8 @@ public sealed class AnalyticsManager : Component
         int start = GetClaimStartForAchievementType(trackIdentifier);
         return start < 0 ? AnalyticsEvent.None : (AnalyticsEvent)(start + tierIndex);
     }
+
+    static AnalyticsManager() => ServiceResets.Register(ResetStatics);
 
     internal static void ResetStatics() => s_Controllers = null;
 }

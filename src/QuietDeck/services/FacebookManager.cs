@@ -83,6 +83,8 @@ public sealed class FacebookManager : Component
         isAppActivatedOnce = true;
     }
 
+    static FacebookManager() => ServiceResets.Register(ResetStatics);
+
     internal static void ResetStatics()
     {
         FacebookInitAttempted = null;

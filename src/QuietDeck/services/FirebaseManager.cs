@@ -38,6 +38,8 @@ public sealed class FirebaseManager : Component
         Initialized?.Invoke();
     }
 
+    static FirebaseManager() => ServiceResets.Register(ResetStatics);
+
     internal static void ResetStatics()
     {
         FirebaseApp = null;

@@ -131,5 +131,7 @@ public sealed class FirebaseRemoteConfigController : Component
         }
     }
 
+    static FirebaseRemoteConfigController() => ServiceResets.Register(ResetStatics);
+
     internal static void ResetStatics() => instance = null;
 }

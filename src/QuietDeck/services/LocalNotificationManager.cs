@@ -49,10 +49,7 @@ public sealed class LocalNotificationManager : Component
     float m_SinceDueCheck;
 
     protected override void Awake() =>
-        EventManager.AddListener<bool>(UIToggleEvents.ON_NOTIFICATIONS_STATE_CHANGED, OnNotificationsStateChanged);
-
-    protected override void OnDestroy() =>
-        EventManager.RemoveListener<bool>(UIToggleEvents.ON_NOTIFICATIONS_STATE_CHANGED, OnNotificationsStateChanged);
+        this.Listen<bool>(UIToggleEvents.ON_NOTIFICATIONS_STATE_CHANGED, OnNotificationsStateChanged);
 
     protected override void Start()
     {
@@ -136,6 +133,8 @@ public sealed class LocalNotificationManager : Component
         if (KeyValueStore.Current.GetInt(PlayerPrefsManager.NOTIFICATIONS_ENABLED_KEY, 1) != 1) return;
         PlatformServices.Notifications.DeliverDue(PlatformServices.Clock.Now);
     }
+
+    static LocalNotificationManager() => ServiceResets.Register(ResetStatics);
 
     internal static void ResetStatics() => m_NotificationsEnabled = false;
 }

@@ -35,7 +35,7 @@ public sealed class RateStarButtonController : Component
     /// <summary>The star's button press.</summary>
     public void OnPressed()
     {
-        RatePopupController.PlaySound(AudioClips.CLICK);
+        Managers.AudioManager?.Play2D(AudioClips.CLICK);
         ButtonTapped?.Invoke(this);
     }
 
@@ -44,6 +44,8 @@ public sealed class RateStarButtonController : Component
         IsSelected = selected;
         if (buttonImage != null) buttonImage.Color = selected ? m_SelectedColor : m_SlotColor;
     }
+
+    static RateStarButtonController() => ServiceResets.Register(ResetStatics);
 
     internal static void ResetStatics() => ButtonTapped = null;
 }
@@ -73,14 +75,13 @@ public sealed class RatePopupController : Component
 
     public static RatePopupController? Instance { get; private set; }
 
-    /// <summary>The wave being played; the mission manager's current wave once it exists.</summary>
-    public static Func<int> CurrentWave { get; set; } = DefaultCurrentWave;
+    /// <summary>The wave being played: the mission manager's, or the saved one where there is none (the prompt alone).</summary>
+    static int CurrentWave => Managers.MissionManager?.CurrentWave ?? PlayerPrefsManager.GetLoadedWave();
 
-    /// <summary>The last level's wave; the scene controller's once it exists.</summary>
-    public static Func<int> MaxLevelID { get; set; } = DefaultMaxLevelID;
+    /// <summary>The last level's wave: the scene controller's, or the level data's where there is none.</summary>
+    static int MaxLevelID => Managers.SceneController?.MaxLevelID ?? LevelInfo.StartWaveIndex + LevelInfo.WaveToLevelIDMapper.Count - 1;
 
-    /// <summary>Plays a 2D sound; the audio manager's once it exists.</summary>
-    public static Action<AudioClips> PlaySound { get; set; } = static _ => { };
+    static void PlaySound(AudioClips clip) => Managers.AudioManager?.Play2D(clip);
 
     bool m_Visible;
     bool m_SubmitInteractable;
@@ -134,7 +135,7 @@ public sealed class RatePopupController : Component
     }
 
     /// <summary>Whether a showing is due now.</summary>
-    public bool ShouldShow => ShouldShowAt(CurrentWave(), MaxLevelID(), PlayerPrefsManager.RateUsShownCount, PlayerPrefsManager.HasRated);
+    public bool ShouldShow => ShouldShowAt(CurrentWave, MaxLevelID, PlayerPrefsManager.RateUsShownCount, PlayerPrefsManager.HasRated);
 
     /// <summary>The rule: away from the last level, not after a rating nor after more than three showings;
     /// then the level number must have reached the threshold of the next showing (none after the third).</summary>
@@ -248,15 +249,7 @@ public sealed class RatePopupController : Component
         if (submitButton != null) submitButton.Interactable = interactable;
     }
 
-    static int DefaultCurrentWave() => PlayerPrefsManager.GetLoadedWave();
+    static RatePopupController() => ServiceResets.Register(ResetStatics);
 
-    static int DefaultMaxLevelID() => LevelInfo.StartWaveIndex + LevelInfo.WaveToLevelIDMapper.Count - 1;
-
-    internal static void ResetStatics()
-    {
-        Instance = null;
-        CurrentWave = DefaultCurrentWave;
-        MaxLevelID = DefaultMaxLevelID;
-        PlaySound = static _ => { };
-    }
+    internal static void ResetStatics() => Instance = null;
 }

@@ -3,7 +3,7 @@ using QuietDeck.Engine.Services;
 
 namespace QuietDeck.Services;
 
-/// <summary>Builds the service objects of the main scene and resets the services' class-wide state.</summary>
+/// <summary>Builds the service objects of the main scene.</summary>
 public static class ServiceObjects
 {
     /// <summary>
@@ -34,19 +34,17 @@ public static class ServiceObjects
         adjust.analyticsEvents = events;
         return obj.AddComponent<AnalyticsManager>();
     }
+}
 
-    /// <summary>Every class-wide value of the services back to a fresh process.</summary>
-    public static void ResetStatics()
+/// <summary>
+/// The services' class-wide state registers its reset here: with it goes the reset of the
+/// platform services the services fill, which every one of them may have set.
+/// </summary>
+static class ServiceResets
+{
+    internal static void Register(Action reset)
     {
-        AnalyticsManager.ResetStatics();
-        FirebaseManager.ResetStatics();
-        FacebookManager.ResetStatics();
-        FirebaseRemoteConfigController.ResetStatics();
-        LocalNotificationManager.ResetStatics();
-        RatePopupController.ResetStatics();
-        RateStarButtonController.ResetStatics();
-        AnalyticsEvents.ResetStatics();
-        ServiceSettings.ResetStatics();
-        PlatformServices.Reset();
+        World.OnReset(PlatformServices.Reset);
+        World.OnReset(reset);
     }
 }

@@ -41,6 +41,8 @@ public sealed class ServiceSettings
         set { lock (s_Lock) s_Current = value; }
     }
 
+    static ServiceSettings() => ServiceResets.Register(ResetStatics);
+
     internal static void ResetStatics()
     {
         lock (s_Lock) s_Current = null;

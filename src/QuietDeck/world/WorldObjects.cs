@@ -58,11 +58,9 @@ public static class WorldObjects
         s_Registered.Clear();
     }
 
-    internal static void ResetStatics()
-    {
-        Unregister();
-        AnimatedLineRenderer.ResetStatics();
-    }
+    static WorldObjects() => World.OnReset(ResetStatics);
+
+    internal static void ResetStatics() => Unregister();
 
     // ---- common ----
 

@@ -38,8 +38,6 @@ public sealed class CommandAndInputTests
     public void A_held_button_repeats_once_per_frame_only_while_playing()
     {
         using var game = new GameHarness();
-        bool paused = false;
-        CommandManager.IsGamePaused = () => paused;
         Assert.True(game.RunUntil(() => Managers.CommandManager!.IsReady()));
 
         // Start-up still running: held buttons publish nothing.
@@ -50,10 +48,11 @@ public sealed class CommandAndInputTests
         game.RunStartup();
         Assert.Equal(3, Count(InteractionConcrete, () => game.Frames(3)));
 
-        paused = true;
+        // In the menu the clock decides whether play is paused.
+        QuietDeck.Engine.Time.TimeScale = 0f;
         Assert.Equal(0, Count(InteractionConcrete, () => game.Frames(3)));
 
-        paused = false;
+        QuietDeck.Engine.Time.TimeScale = 1f;
         Assert.Equal(2, Count(InteractionConcrete, () => game.Frames(2)));
 
         Press(ButtonTriggerType.UP);
@@ -193,14 +192,12 @@ public sealed class CommandAndInputTests
         var image1 = new SceneObject("Handle");
         input.m_JoystickRelatedImages.AddRange([image0, image1]);
         input.SetJoystick(stick);
-        bool inVent = false;
-        InputManager.IsPlayerInVent = () => inVent;
 
         image1.SetActive(false);
         game.Frames(1);
         Assert.True(input.IsJoystickEnabled);
 
-        inVent = true;
+        QuietDeck.Characters.Player.IsInVent = true;
         game.Frames(1);
         Assert.False(input.IsJoystickEnabled);
         Assert.False(stick.Enabled);

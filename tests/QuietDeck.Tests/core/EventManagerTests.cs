@@ -188,14 +188,13 @@ public sealed class EventManagerTests : IDisposable
         Assert.Contains("bang", errors[1]);
     }
 
-    class Target;
-    sealed class SpecialTarget : Target;
+    sealed class SpecialTarget : QuietDeck.Characters.TargetNPC;
 
     [Fact]
     public void A_derived_payload_reaches_listeners_of_its_base_type()
     {
-        var heard = new List<Target>();
-        EventManager.AddListener<Target>(MissionEvents.ON_TARGET_KILLED, heard.Add);
+        var heard = new List<QuietDeck.Characters.TargetNPC>();
+        EventManager.AddListener<QuietDeck.Characters.TargetNPC>(MissionEvents.ON_TARGET_KILLED, heard.Add);
         var special = new SpecialTarget();
 
         EventManager.NotifyTargetKilled(special);

@@ -1,4 +1,5 @@
 using QuietDeck.Core;
+using QuietDeck.WorldObjects;
 
 namespace QuietDeck.Tests.core;
 
@@ -60,8 +61,6 @@ public sealed class EventWrapperTests : IDisposable
         Assert.Equal([true], heard);
     }
 
-    public sealed class Vent;
-
     public static TheoryData<string, Action<Vent>> VentWrappers => new()
     {
         { "ON_VENT_ENTERED", EventManager.NotifyVentEnterEvent },
@@ -85,17 +84,15 @@ public sealed class EventWrapperTests : IDisposable
         Assert.Equal([vent], heard);
     }
 
-    public enum Trigger { Down, Up }
-
     [Fact]
     public void Input_wrapper_publishes_on_the_given_name()
     {
-        var heard = new List<(string, Trigger)>();
-        EventManager.AddListener<string, Trigger>(InputButtonEvents.INTERACTION_COMMAND, (a, t) => heard.Add((a, t)));
+        var heard = new List<(string, ButtonTriggerType)>();
+        EventManager.AddListener<string, ButtonTriggerType>(InputButtonEvents.INTERACTION_COMMAND, (a, t) => heard.Add((a, t)));
 
-        EventManager.NotifyInputEvent(InputButtonEvents.INTERACTION_COMMAND, "use", Trigger.Up);
-        EventManager.NotifyInputEvent(InputButtonEvents.CLICKED_ON_MAP_COMMAND, "map", Trigger.Down);
+        EventManager.NotifyInputEvent(InputButtonEvents.INTERACTION_COMMAND, "use", ButtonTriggerType.UP);
+        EventManager.NotifyInputEvent(InputButtonEvents.CLICKED_ON_MAP_COMMAND, "map", ButtonTriggerType.DOWN);
 
-        Assert.Equal([("use", Trigger.Up)], heard);
+        Assert.Equal([("use", ButtonTriggerType.UP)], heard);
     }
 }

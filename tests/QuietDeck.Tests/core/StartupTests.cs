@@ -140,7 +140,7 @@ public sealed class StartupTests
         Assert.Same(first, Single.Instance);
         Assert.False(second.IsDestroyed);
 
-        GameBootstrap.ResetStatics();
+        World.Reset();
         Assert.Null(Single.Instance);
     }
 

@@ -14,15 +14,18 @@ public sealed class CatalogueTests : IDisposable
     public CatalogueTests()
     {
         World.Reset();
-        GameBootstrap.ResetStatics();
         m_Store = KeyValueStore.Reset();
         PlayerPrefsManager.LoadAll();
     }
 
+    // The catalogue reads the saved progress and, with no economy running, the saved balance.
+    static void Wave(int wave) => PlayerPrefsManager.UpdateCurrentWave(wave);
+    static void ClaimedTier(int track, int tier) => KeyValueStore.Current.SetInt(PlayerPrefsManager.AchievementLevelKeys[track], tier);
+    static void Money(int chips) => KeyValueStore.Current.SetInt(PlayerPrefsManager.OWNED_MONEY_KEY, chips);
+
     public void Dispose()
     {
         World.Reset();
-        GameBootstrap.ResetStatics();
     }
 
     [Theory]
@@ -140,7 +143,7 @@ public sealed class CatalogueTests : IDisposable
                 CustomizablePartInfo.GetCachedParts(CustomizableBodyType.SET)[1].Purchase(null);
             }
 
-            GameBootstrap.ResetStatics();
+            World.Reset();
             using (var store = SqliteKeyValueStore.Open(file))
             {
                 KeyValueStore.Current = store;
@@ -188,19 +191,19 @@ public sealed class CatalogueTests : IDisposable
 
     public static TheoryData<string, Action<CustomizablePartInfo>, bool> Locks => new()
     {
-        { "level 5 at wave 23", i => { i.levelToUnlock = 5; CustomizablePartInfo.CurrentWave = () => 23; }, true },
-        { "level 5 at wave 24", i => { i.levelToUnlock = 5; CustomizablePartInfo.CurrentWave = () => 24; }, false },
-        { "track tier 1 claimed, needs more than 1", i => { i.achievementForUnlock = 4; i.requiredAchievementLevel = 1; CustomizablePartInfo.ClaimedAchievementTier = t => t == 4 ? 1 : 9; }, true },
-        { "track tier 2 claimed, needs more than 1", i => { i.achievementForUnlock = 4; i.requiredAchievementLevel = 1; CustomizablePartInfo.ClaimedAchievementTier = t => t == 4 ? 2 : 0; }, false },
-        { "one bonus level of two", i => { i.requiredSpecialTargetLevel = 2; CustomizablePartInfo.FinishedSpecialTargetLevels = () => 1; }, true },
-        { "two bonus levels of two", i => { i.requiredSpecialTargetLevel = 2; CustomizablePartInfo.FinishedSpecialTargetLevels = () => 2; }, false },
+        { "level 5 at wave 23", i => { i.levelToUnlock = 5; Wave(23); }, true },
+        { "level 5 at wave 24", i => { i.levelToUnlock = 5; Wave(24); }, false },
+        { "track tier 1 claimed, needs more than 1", i => { i.achievementForUnlock = 4; i.requiredAchievementLevel = 1; ClaimedTier(4, 1); }, true },
+        { "track tier 2 claimed, needs more than 1", i => { i.achievementForUnlock = 4; i.requiredAchievementLevel = 1; ClaimedTier(4, 2); }, false },
+        { "one bonus level of two", i => { i.requiredSpecialTargetLevel = 2; PlayerPrefsManager.SetSpecialTargetQuestLevel(1); }, true },
+        { "two bonus levels of two", i => { i.requiredSpecialTargetLevel = 2; PlayerPrefsManager.SetSpecialTargetQuestLevel(2); }, false },
     };
 
     [Theory]
     [MemberData(nameof(Locks))]
     public void Locked_items_show_the_lock_instead_of_a_price(string _, Action<CustomizablePartInfo> arrange, bool locked)
     {
-        CustomizablePartInfo.CurrentWave = () => 200;
+        Wave(200);
         var item = Items.Hat(2, 1);
         arrange(item);
         var slot = new RecordingSlot();
@@ -213,19 +216,19 @@ public sealed class CatalogueTests : IDisposable
     [Fact]
     public void Availability_asks_the_achievement_first_then_bonus_levels_then_chips()
     {
-        CustomizablePartInfo.HeldMoney = () => 0;
-        CustomizablePartInfo.ClaimedAchievementTier = _ => 3;
+        Money(0);
+        ClaimedTier(1, 3);
         var byTrack = new CustomizableHatInfo { achievementForUnlock = 1, requiredAchievementLevel = 2 };
         Assert.True(byTrack.IsAvailable); // no chips needed to redeem it
 
-        CustomizablePartInfo.FinishedSpecialTargetLevels = () => 1;
+        PlayerPrefsManager.SetSpecialTargetQuestLevel(1);
         Assert.False(new CustomizableHatInfo { requiredSpecialTargetLevel = 2 }.IsAvailable);
         Assert.True(new CustomizableHatInfo { requiredSpecialTargetLevel = 1 }.IsAvailable);
 
         var plain = new CustomizableHatInfo { orderID = 0 };
-        CustomizablePartInfo.HeldMoney = () => 99;
+        Money(99);
         Assert.False(plain.IsAvailable);
-        CustomizablePartInfo.HeldMoney = () => 100;
+        Money(100);
         Assert.True(plain.IsAvailable);
     }
 
@@ -237,8 +240,8 @@ public sealed class CatalogueTests : IDisposable
     [InlineData(100000, 3)]
     public void Affordable_count_takes_the_cheapest_first(int money, int expected)
     {
-        CustomizablePartInfo.CurrentWave = () => 20;
-        CustomizablePartInfo.HeldMoney = () => money;
+        Wave(20);
+        Money(money);
         CustomizablePartInfo.Init(
         [
             Items.Hat(-1, 0), Items.Hat(1, 0),           // first owned; second costs 100

@@ -17,7 +17,6 @@ public sealed class CharacterCustomizationTests : IDisposable
     public CharacterCustomizationTests()
     {
         World.Reset();
-        GameBootstrap.ResetStatics();
         QuietDeck.Engine.Storage.KeyValueStore.Reset();
         Log.AddSink(m_Log);
     }
@@ -26,7 +25,6 @@ public sealed class CharacterCustomizationTests : IDisposable
     {
         Log.RemoveSink(m_Log);
         World.Reset();
-        GameBootstrap.ResetStatics();
     }
 
     static CharacterCustomization NewComposer()

@@ -158,7 +158,7 @@ public sealed class LocalizationManagerTests : LocalizationTestBase
         asset.AddLanguageChangeListener(destroyed);
         asset.AddLanguageChangeListener(leaving);
         asset.AddLanguageChangeListener(after);
-        LocalizationInfoAsset.ListenerExists = l => l != destroyed;
+        destroyed.Exists = false;
 
         asset.MenuLanguage = LanguageCodes.Turkish;
         asset.MenuLanguage = LanguageCodes.English;
@@ -213,13 +213,13 @@ public sealed class LocalizationManagerTests : LocalizationTestBase
     [Fact]
     public void The_table_is_loaded_once_on_first_use()
     {
-        int loads = 0;
-        LocalizationManager.AssetLoader = () => { loads++; return Table(Play()); };
+        var source = new CountingSource(() => Table(Play()));
+        LocalizationManager.AssetSource = source;
 
         LocalizationManager.GetTranslation("UI_PLAY");
         LocalizationManager.GetTranslation("UI_PLAY");
 
-        Assert.Equal(1, loads);
+        Assert.Equal(1, source.Loads);
         Assert.Same(Store, LocalizationManager.LocalizationInfoAsset.LanguageStore);
     }
 

@@ -18,7 +18,6 @@ public abstract class LocalizationTestBase : IDisposable
     protected LocalizationTestBase()
     {
         LocalizationManager.Reset();
-        LocalizationInfoAsset.ListenerExists = _ => true;
         LocalizationManager.LanguageStore = Store;
         Log.AddSink(LogLines);
     }
@@ -26,12 +25,21 @@ public abstract class LocalizationTestBase : IDisposable
     public void Dispose()
     {
         Log.RemoveSink(LogLines);
-        LocalizationInfoAsset.ListenerExists = _ => true;
         LocalizationManager.Reset();
         GC.SuppressFinalize(this);
     }
 
     protected static LocalizationInfoAsset Table(params PhraseInfo[] phrases) => new(phrases);
+
+    protected sealed class CountingSource(Func<LocalizationInfoAsset> load) : IPhraseTableSource
+    {
+        public int Loads;
+        public LocalizationInfoAsset Load()
+        {
+            Loads++;
+            return load();
+        }
+    }
 
     protected LocalizationInfoAsset UseTable(params PhraseInfo[] phrases)
     {
@@ -44,6 +52,7 @@ public abstract class LocalizationTestBase : IDisposable
     {
         public int Calls;
         public Action? OnCall;
+        public bool Exists { get; set; } = true;
         public void OnLanguageChanged()
         {
             Calls++;

@@ -91,7 +91,6 @@ public sealed class AnalyticsFlowTests : IDisposable
     public AnalyticsFlowTests()
     {
         World.Reset();
-        GameBootstrap.ResetStatics();
         Log.AddSink(m_Log);
         m_Firebase = new FakeFirebase(new LocalRemoteConfig(Path.Combine(Path.GetTempPath(), "qd-none", "x.json")));
         PlatformServices.Firebase = m_Firebase;
@@ -103,7 +102,6 @@ public sealed class AnalyticsFlowTests : IDisposable
     {
         Log.RemoveSink(m_Log);
         World.Reset();
-        GameBootstrap.ResetStatics();
     }
 
     AnalyticsManager Build(AnalyticsEvents events)

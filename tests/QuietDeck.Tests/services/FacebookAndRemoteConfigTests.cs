@@ -16,7 +16,6 @@ public sealed class FacebookManagerTests : IDisposable
     public FacebookManagerTests()
     {
         World.Reset();
-        GameBootstrap.ResetStatics();
         Log.AddSink(m_Log);
         PlatformServices.Facebook = m_Sdk;
     }
@@ -25,7 +24,6 @@ public sealed class FacebookManagerTests : IDisposable
     {
         Log.RemoveSink(m_Log);
         World.Reset();
-        GameBootstrap.ResetStatics();
     }
 
     static bool Await(Task<bool> task)
@@ -88,7 +86,6 @@ public sealed class RemoteConfigControllerTests : IDisposable
     public RemoteConfigControllerTests()
     {
         World.Reset();
-        GameBootstrap.ResetStatics();
         Log.AddSink(m_Log);
     }
 
@@ -96,7 +93,6 @@ public sealed class RemoteConfigControllerTests : IDisposable
     {
         Log.RemoveSink(m_Log);
         World.Reset();
-        GameBootstrap.ResetStatics();
         Directory.Delete(m_Dir, true);
     }
 

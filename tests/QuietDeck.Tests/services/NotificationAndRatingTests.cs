@@ -33,7 +33,6 @@ public sealed class LocalNotificationManagerTests : IDisposable
     public LocalNotificationManagerTests()
     {
         World.Reset();
-        GameBootstrap.ResetStatics();
         Log.AddSink(m_Log);
         PlatformServices.Clock = m_Clock;
         ServiceSettings.Current = new ServiceSettings { ProductName = "Quiet Deck" };
@@ -43,7 +42,6 @@ public sealed class LocalNotificationManagerTests : IDisposable
     {
         Log.RemoveSink(m_Log);
         World.Reset();
-        GameBootstrap.ResetStatics();
     }
 
     [Fact]
@@ -100,17 +98,20 @@ public sealed class RatePopupControllerTests : IDisposable
     const int LastWave = 145;
     readonly FakeUrlOpener m_Opener = new();
     readonly MemoryLogSink m_Log = new();
-    int m_Wave = 20;
+    // The prompt alone reads the saved wave.
+    int m_Wave
+    {
+        get => PlayerPrefsManager.GetLoadedWave();
+        set => PlayerPrefsManager.UpdateCurrentWave(value);
+    }
 
     public RatePopupControllerTests()
     {
         World.Reset();
-        GameBootstrap.ResetStatics();
         KeyValueStore.Reset();
         Log.AddSink(m_Log);
         PlatformServices.UrlOpener = m_Opener;
-        RatePopupController.CurrentWave = () => m_Wave;
-        RatePopupController.MaxLevelID = () => LastWave;
+        m_Wave = 20;
         // the thresholds are the remote configuration's defaults
         PlatformServices.Firebase = new FakeFirebase(new LocalRemoteConfig(Path.Combine(Path.GetTempPath(), "qd-none", "x.json")));
         new SceneObject("RemoteConfig").AddComponent<FirebaseRemoteConfigController>();
@@ -120,7 +121,6 @@ public sealed class RatePopupControllerTests : IDisposable
     {
         Log.RemoveSink(m_Log);
         World.Reset();
-        GameBootstrap.ResetStatics();
     }
 
     static int Level(int n) => n + 19;

@@ -25,6 +25,8 @@ public abstract class AgentBase<T> : IAgent where T : AgentBase<T>
 
     internal static int NextAvailableID => m_NextAvailableID;
 
+    static AgentBase() => QuietDeck.Engine.Scenes.World.OnReset(ResetStatics);
+
     /// <summary>Back to a fresh run: identities start at 0 again.</summary>
     public static void ResetStatics() => m_NextAvailableID = 0;
 

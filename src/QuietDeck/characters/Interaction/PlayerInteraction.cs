@@ -286,7 +286,7 @@ public sealed class PlayerInteraction : InteractionComponent, ITriggerListener2D
         {
             var npc = other.SceneObject.GetComponentInParent<TargetNPC>();
             if (npc == null || !ReferenceEquals(npc, m_TargetEnemyInteraction)) return;
-            EventManager.NotifyNewInteractableIsTargetEvent<IInteractable>(npc);
+            EventManager.NotifyNewInteractableIsTargetEvent(npc);
             m_TargetEnemyInteraction = null;
             if (m_TargetInteraction != null)
                 EventManager.NotifyInteractionEntersRangeEvent(m_TargetInteraction.ActorType, m_TargetInteraction.CanInteract(this));

@@ -62,7 +62,6 @@ public sealed class Player : Character
         IsInvulnerable = false;
         IsInVent = false;
         Main = this;
-        InputManager.IsPlayerInVent ??= s_IsInVent;
         Managers.InputManager?.EnableJoystick();
         EventManager.NotifyInteractionExitsRangeEvent(InteractableActorType.WORLD_OBJECT, false);
         m_PathBasedMovement?.SetRadius(0.5f);
@@ -77,8 +76,6 @@ public sealed class Player : Character
 
         UpdateSkin();
     }
-
-    static readonly Func<bool> s_IsInVent = () => IsInVent;
 
     protected override void OnDestroy()
     {
@@ -280,6 +277,8 @@ public sealed class Player : Character
     Action? m_Fail;
 
     public void Fail() => EventManager.NotifyEvent(MissionEvents.ON_GAME_END_CONDITION);
+
+    static Player() => World.OnReset(ResetStatics);
 
     internal static void ResetStatics()
     {

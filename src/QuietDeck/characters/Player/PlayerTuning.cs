@@ -54,5 +54,7 @@ public sealed class PlayerTuning
             throw new LevelDataException($"{file}: {field} = {value} must be a positive number");
     }
 
+    static PlayerTuning() => QuietDeck.Engine.Scenes.World.OnReset(ResetStatics);
+
     internal static void ResetStatics() => s_Default = null;
 }

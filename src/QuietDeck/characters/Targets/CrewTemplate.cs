@@ -35,6 +35,8 @@ public static class CrewTemplate
     /// <summary>Registers "TargetNPC" with the shipped tuning.</summary>
     public static void Register() => Templates.Register(TemplateName, parent => Build(Data, parent));
 
+    static CrewTemplate() => World.OnReset(ResetStatics);
+
     public static void ResetStatics() => s_Data = null;
 
     public static SceneObject Build(CrewTemplateData data, Transform? parent = null)

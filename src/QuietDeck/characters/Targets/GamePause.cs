@@ -13,7 +13,7 @@ public static class GamePause
 {
     /// <summary>The one answer the hands and the crew share, so a catch and a refused use agree on what paused means.</summary>
     public static bool IsPaused =>
-        Managers.MissionManager is { InGame: true } mission ? mission.IsPaused : Time.TimeScale == 0f;
+        Managers.MissionManager?.IsPlayPaused ?? Time.TimeScale == 0f;
 
     public static void PauseGame()
     {
@@ -21,7 +21,4 @@ public static class GamePause
         Time.TimeScale = 0f;
         EventManager.NotifyEvent(MissionEvents.ON_GAME_PAUSED);
     }
-
-    // Nothing class-wide is kept here any more.
-    public static void ResetStatics() { }
 }

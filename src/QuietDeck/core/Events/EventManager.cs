@@ -135,6 +135,8 @@ public static partial class EventManager
         }
     }
 
+    static EventManager() => QuietDeck.Engine.Scenes.World.OnReset(ResetForTests);
+
     /// <summary>Clears both maps. For tests only: the game never clears the bus.</summary>
     public static void ResetForTests()
     {

@@ -15,12 +15,6 @@ public sealed class CommandManager : ManagerBase<CommandManager>, IGameManager
     readonly Dictionary<string, bool> m_InputStatus = new();
     readonly List<string> m_Commands = new();
 
-    /// <summary>
-    /// Whether play is paused or its input blocked (the mission manager's flag). Until the mission
-    /// manager is connected, play is never paused.
-    /// </summary>
-    public static Func<bool>? IsGamePaused { get; set; }
-
     public IEnumerator Init()
     {
         m_Status = ManagerStatus.LOADING;
@@ -65,7 +59,7 @@ public sealed class CommandManager : ManagerBase<CommandManager>, IGameManager
 
     protected override void Update()
     {
-        if (Managers.IsInit && !(IsGamePaused?.Invoke() ?? false))
+        if (Managers.IsInit && !Managers.MissionManager!.IsPlayPaused)
         {
             // Commands added by a listener during this pass repeat from the next frame.
             int count = m_Commands.Count;
@@ -80,6 +74,4 @@ public sealed class CommandManager : ManagerBase<CommandManager>, IGameManager
         if (Input.GetKeyDown(Key.Escape)) EventManager.NotifyEvent(UIEvents.ON_BACK_BUTTON_CLICKED);
         if (Input.GetKeyDown(Key.Q)) EventManager.NotifyEvent(UIEvents.ON_BACK_BUTTON_CLICKED);
     }
-
-    internal static void ResetStatics() => IsGamePaused = null;
 }

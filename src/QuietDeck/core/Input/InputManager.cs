@@ -17,9 +17,6 @@ public sealed class InputManager : Component
     /// <summary>UI objects that belong to the joystick and go with it; entries 0 and 1 are consulted per frame.</summary>
     public readonly List<SceneObject> m_JoystickRelatedImages = new();
 
-    /// <summary>Whether the player is inside a vent. Until the player is connected, it never is.</summary>
-    public static Func<bool>? IsPlayerInVent { get; set; }
-
     /// <summary>
     /// Whether the interaction button accepts a press. The HUD's button sets this; the keys then obey
     /// the same greying-out as a tap on it. Without a button every press goes through.
@@ -87,7 +84,7 @@ public sealed class InputManager : Component
 
     protected override void Update()
     {
-        if (m_JoystickRelatedImages.Count >= 2 && (IsPlayerInVent?.Invoke() ?? false))
+        if (m_JoystickRelatedImages.Count >= 2 && QuietDeck.Characters.Player.IsInVent)
         {
             var image0 = m_JoystickRelatedImages[0];
             var image1 = m_JoystickRelatedImages[1];
@@ -115,6 +112,4 @@ public sealed class InputManager : Component
         // Diagonals as fast as a full stick push, not faster.
         return x != 0f && y != 0f ? Vector2.Normalize(v) : v;
     }
-
-    internal static void ResetStatics() => IsPlayerInVent = null;
 }

@@ -41,5 +41,5 @@ public sealed class CustomizationPayloads<TBodyType, TSet> : ICustomizationPaylo
     }
 
     public void NotifyPartChanged(int bodyType, int selectionID) =>
-        EventManager.NotifyCustomizablePartChangeEvent(Unsafe.As<int, TBodyType>(ref bodyType), selectionID);
+        EventManager.NotifyEvent(CustomizationEvents.ON_CUSTOMIZED_PART_CHANGED, Unsafe.As<int, TBodyType>(ref bodyType), selectionID);
 }

@@ -61,7 +61,7 @@ public sealed partial class PlayerPrefsManager
                 if (Store.HasKey(SelectionKeys[i])) payloads.NotifyPartChanged(i, Store.GetInt(SelectionKeys[i]));
         }
 
-        // Skipped until the economy exists: its current chips ← OwnedMoney, set directly without a money event.
+        // The economy takes its chips from OwnedMoney itself when it is created, without a money event.
 
         for (int i = 0; i < AchievementValueKeys.Count; i++)
             WriteIfMissing(AchievementValueKeys[i], i == k_MaxHeldChipTrack ? STARTING_MONEY : 0);
@@ -78,7 +78,8 @@ public sealed partial class PlayerPrefsManager
         s_MeteoriteLocationKeys.Clear();
         s_DiskKeys.Clear();
         s_PinkAgentKeys.Clear();
-        var source = LevelCollectibleSource;
+        // Without level data (the store alone) there are no per-level keys.
+        var source = LevelCollectibleSource ?? Managers.SceneController?.LevelCollectibles;
         if (source == null) return;
 
         int count = source.NormalLevelCount;

@@ -74,7 +74,7 @@ public sealed partial class PlayerPrefsManager : Component
     static readonly List<string> s_DiskKeys = new();
     static readonly List<string> s_PinkAgentKeys = new();
 
-    /// <summary>Per-level collectible IDs of the level data; connected to the level database before start-up.</summary>
+    /// <summary>Per-level collectible IDs a test supplies as its own level data; otherwise the scene controller's.</summary>
     public static ILevelCollectibleSource? LevelCollectibleSource { get; set; }
 
     /// <summary>The catalogue's payload types for the customization events; connected before start-up.</summary>
@@ -270,6 +270,8 @@ public sealed partial class PlayerPrefsManager : Component
         for (int i = 1; i < keys.Length; i++) keys[i] = AchievementValueKeys[i] + "_LEVEL";
         return keys;
     }
+
+    static PlayerPrefsManager() => World.OnReset(ResetStatics);
 
     internal static void ResetStatics()
     {

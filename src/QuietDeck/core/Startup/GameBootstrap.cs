@@ -14,12 +14,15 @@ public static class GameBootstrap
 
     public static SceneObject? Root { get; private set; }
 
+    static GameBootstrap() => World.OnReset(static () => Root = null);
+
     public static void Boot()
     {
         Log.Info("Quiet Deck starting");
         StartWarmUp();
         ThreadDispatcher.Init();
         QuietDeck.WorldObjects.WorldObjects.Register();
+        QuietDeck.Level.LevelContent.Register();
         Root = new SceneObject("Managers");
         // Services first: the notification manager sets up before the start-up publishes the saved switches.
         QuietDeck.Services.ServiceObjects.Build(Root.Transform);
@@ -42,7 +45,6 @@ public static class GameBootstrap
         // The HUD and the screens that end a level exist before the UI manager initialises its canvases.
         var hud = UIHUDBuilder.Build();
         LevelEndScreens.Build(hud.Canvas.SceneObject);
-        ConnectServices();
     }
 
     /// <summary>
@@ -54,55 +56,5 @@ public static class GameBootstrap
     {
         _ = Task.Run(static () => SoundDesign.WarmUp());
         _ = Task.Run(static () => QuietDeck.Level.LevelInfo.cache);
-    }
-
-    /// <summary>Links between subsystems that only meet at start-up.</summary>
-    static void ConnectServices()
-    {
-        QuietDeck.Services.AdManager.InterstitialCap = static () =>
-            QuietDeck.Services.FirebaseRemoteConfigController.IsAvailable
-                ? QuietDeck.Services.FirebaseRemoteConfigController.InterstitialCap
-                : 30f;
-        Managers.EconomyManager?.ListenToPurchases<QuietDeck.Customization.CustomizablePartInfo>(static item => item.Price);
-    }
-
-    /// <summary>Every class-wide value of the game back to a fresh process (tests call this after World.Reset).</summary>
-    public static void ResetStatics()
-    {
-        Root = null;
-        ThreadDispatcher.ResetStatics();
-        Managers.ResetStatics();
-        SingletonResets.ResetAll();
-        PlayerPrefsManager.ResetStatics();
-        CommandManager.ResetStatics();
-        InputManager.ResetStatics();
-        EventManager.ResetForTests();
-        QuietDeck.Characters.CharacterStatics.ResetStatics();
-        QuietDeck.WorldObjects.WorldObjects.ResetStatics();
-        QuietDeck.Characters.AgentBase<QuietDeck.Characters.TargetNPCAgent>.ResetStatics();
-        QuietDeck.Characters.GamePause.ResetStatics();
-        QuietDeck.Characters.CrewTemplate.ResetStatics();
-        QuietDeck.Services.ServiceObjects.ResetStatics();
-        QuietDeck.Localization.LocalizationManager.Reset();
-        QuietDeck.Localization.Localizator.ResetStatics();
-        QuietDeck.Progression.EconomyManager.ResetStatics();
-        QuietDeck.Customization.CharacterCustomization.ResetStatics();
-        QuietDeck.UI.UIManager.ResetStatics();
-        QuietDeck.Services.AdManager.ResetStatics();
-        QuietDeck.UI.MenuProgress.ResetStatics();
-        QuietDeck.UI.UISceneLoader.ResetStatics();
-        QuietDeck.UI.UIAdsRemovalWindow.ResetStatics();
-        QuietDeck.UI.UIMenuWindow.ResetStatics();
-        QuietDeck.UI.UIMoneyCounter.ResetStatics();
-        QuietDeck.UI.UIChipAnimation.ResetStatics();
-        QuietDeck.UI.UILevelEndController.ResetStatics();
-        QuietDeck.UI.UILevelLostWindow.ResetStatics();
-        QuietDeck.Level.SceneController.ResetStatics();
-        QuietDeck.Level.SpawnManager.ResetStatics();
-        QuietDeck.UI.UIJoystickHandChanger.ResetStatics();
-        QuietDeck.UI.UIHUDWindow.ResetStatics();
-        QuietDeck.UI.UIHUDCanvas.ResetStatics();
-        QuietDeck.UI.UIHUDBuilder.ResetStatics();
-        QuietDeck.UI.LevelEndScreens.ResetStatics();
     }
 }

@@ -14,8 +14,8 @@ public sealed class Managers : Component
 {
     const float k_PollInterval = 0.1f;
 
-    // Registry slots: filled once, in the creation step, and never changed afterwards.
-    // The managers of later subsystems get their slot here as they arrive.
+    // Registry slots: filled once, in the creation step, and never changed afterwards. Every one
+    // is needed: a slot left empty is logged as an error that names it.
     public static InputManager? InputManager { get; private set; }
     public static CommandManager? CommandManager { get; private set; }
     public static AudioManager? AudioManager { get; private set; }
@@ -54,10 +54,7 @@ public sealed class Managers : Component
 
         CharacterCustomizationManager?.Setup();
         PlayerPrefsManager.LoadAll();
-        // Skipped until achievements exist: AchievementManager.Init(), which reads what the load defaulted.
 
-        // Start order; to follow CommandManager as they arrive: ObjectManager, MissionManager,
-        // EconomyManager, CharacterCustomizationManager, UIManager.
         AddStartupManager(CommandManager);
         AddStartupManager(ObjectManager);
         AddStartupManager(MissionManager);
@@ -85,6 +82,23 @@ public sealed class Managers : Component
         SceneController = SceneObject.GetComponentInChildren<QuietDeck.Level.SceneController>(includeInactive: true);
         SpawnManager = SceneObject.GetComponentInChildren<QuietDeck.Level.SpawnManager>(includeInactive: true);
         ObjectManager = SceneObject.GetComponentInChildren<QuietDeck.Level.ObjectManager>(includeInactive: true);
+
+        RequireSlot(InputManager, nameof(InputManager));
+        RequireSlot(CommandManager, nameof(CommandManager));
+        RequireSlot(AudioManager, nameof(AudioManager));
+        RequireSlot(EconomyManager, nameof(EconomyManager));
+        RequireSlot(CharacterCustomizationManager, nameof(CharacterCustomizationManager));
+        RequireSlot(UIManager, nameof(UIManager));
+        RequireSlot(AdManager, nameof(AdManager));
+        RequireSlot(MissionManager, nameof(MissionManager));
+        RequireSlot(SceneController, nameof(SceneController));
+        RequireSlot(SpawnManager, nameof(SpawnManager));
+        RequireSlot(ObjectManager, nameof(ObjectManager));
+    }
+
+    static void RequireSlot(Component? manager, string slot)
+    {
+        if (manager == null) Log.Error($"The {slot} is missing from the Managers hierarchy: the game needs it and its slot stays empty");
     }
 
     void AddStartupManager(IGameManager? manager)
@@ -124,13 +138,12 @@ public sealed class Managers : Component
             yield return wait;
         }
 
-        // Skipped until mini quests exist: MiniQuestManager.Init().
-        // Skipped until the opening story exists: find UIInitialStory and call its Init().
-
         EventManager.NotifyEvent(LoadingEvents.ON_LOADING_FINISHED);
         QuietDeck.Engine.Audio.Audio.Output.MasterVolume = 1f;
         IsInit = true;
     }
+
+    static Managers() => World.OnReset(ResetStatics);
 
     internal static void ResetStatics()
     {

@@ -4,27 +4,6 @@ using QuietDeck.Engine.Scenes;
 namespace QuietDeck.Core;
 
 /// <summary>
-/// Every generic singleton slot registers its reset here, so tests can forget the recorded
-/// instances of all closed types at once.
-/// </summary>
-static class SingletonResets
-{
-    static readonly List<Action> s_Resets = new();
-
-    internal static void Register(Action reset)
-    {
-        lock (s_Resets) s_Resets.Add(reset);
-    }
-
-    internal static void ResetAll()
-    {
-        Action[] resets;
-        lock (s_Resets) resets = s_Resets.ToArray();
-        foreach (var reset in resets) reset();
-    }
-}
-
-/// <summary>
 /// A component of which one instance is recorded: the first one created. A second one stays
 /// alive but is not recorded.
 /// </summary>
@@ -32,7 +11,7 @@ public abstract class SingletonComponent<T> : Component where T : SingletonCompo
 {
     static T? instance;
 
-    static SingletonComponent() => SingletonResets.Register(static () => instance = null);
+    static SingletonComponent() => World.OnReset(static () => instance = null);
 
     public static T? Instance => instance;
 
@@ -51,7 +30,7 @@ public abstract class SingletonClass<T> where T : SingletonClass<T>, new()
 {
     static T? m_Instance;
 
-    static SingletonClass() => SingletonResets.Register(static () => m_Instance = null);
+    static SingletonClass() => World.OnReset(static () => m_Instance = null);
 
     public static T Instance => m_Instance ??= new T();
 

@@ -57,6 +57,8 @@ public sealed class ThreadDispatcher : Component
         if (instance == this) instance = null;
     }
 
+    static ThreadDispatcher() => World.OnReset(ResetStatics);
+
     internal static void ResetStatics()
     {
         instance = null;

@@ -71,18 +71,10 @@ public sealed class CameraController : Component
 
     protected override void Start()
     {
-        EventManager.AddListener(MissionEvents.ON_GAME_LOST, m_OnGameLost);
-        EventManager.AddListener(MissionEvents.ON_AD_WATCHED_TO_CONTINUE, m_OnContinue);
-        EventManager.AddListener(LoadingEvents.ON_SCENE_LOADING_FINISHED, m_OnSceneLoaded);
-        EventManager.AddListener(CameraEvents.SHAKE_CAMERA, m_OnShake);
-    }
-
-    protected override void OnDestroy()
-    {
-        EventManager.RemoveListener(MissionEvents.ON_GAME_LOST, m_OnGameLost);
-        EventManager.RemoveListener(MissionEvents.ON_AD_WATCHED_TO_CONTINUE, m_OnContinue);
-        EventManager.RemoveListener(LoadingEvents.ON_SCENE_LOADING_FINISHED, m_OnSceneLoaded);
-        EventManager.RemoveListener(CameraEvents.SHAKE_CAMERA, m_OnShake);
+        this.Listen(MissionEvents.ON_GAME_LOST, m_OnGameLost);
+        this.Listen(MissionEvents.ON_AD_WATCHED_TO_CONTINUE, m_OnContinue);
+        this.Listen(LoadingEvents.ON_SCENE_LOADING_FINISHED, m_OnSceneLoaded);
+        this.Listen(CameraEvents.SHAKE_CAMERA, m_OnShake);
     }
 
     public void SwitchToDeathCamera()

@@ -25,21 +25,15 @@ public sealed class MissionManager : ManagerBase<MissionManager>, IGameManager
     public CameraController? m_CameraController;
     public bool InGame;
 
-    readonly Action m_OnGameLost;
-    readonly Action m_OnGameWon;
     bool m_Subscribed;
     Routine? m_NextLevelRoutine;
     bool m_IsFreeLevel;
 
-    public MissionManager()
-    {
-        m_OnGameLost = PauseGame;
-        m_OnGameWon = OnGameWon;
-    }
-
     public int CurrentWave => m_CurrentWave;
     public int MaxLevelSoFar => m_MaxLevelSoFar;
     public bool IsPaused => m_IsPaused;
+    /// <summary>Whether play is paused or its input blocked; outside a level nothing is paused here, so there the clock decides.</summary>
+    public bool IsPlayPaused => InGame ? m_IsPaused : Time.TimeScale == 0f;
     /// <summary>A replay of a level already won, which moves no progress.</summary>
     public bool IsFreeLevel => m_IsFreeLevel;
     public bool ShouldShowIntersititial => m_MaxLevelSoFar > k_InterstitialFromMaxLevel;
@@ -68,20 +62,12 @@ public sealed class MissionManager : ManagerBase<MissionManager>, IGameManager
         Log.Info("Mission Manager Started");
         if (!m_Subscribed)
         {
-            EventManager.AddListener(MissionEvents.ON_GAME_LOST, m_OnGameLost);
-            EventManager.AddListener(MissionEvents.ON_GAME_WON, m_OnGameWon);
+            this.Listen(MissionEvents.ON_GAME_LOST, PauseGame);
+            this.Listen(MissionEvents.ON_GAME_WON, OnGameWon);
             m_Subscribed = true;
         }
         yield return null;
         m_Status = ManagerStatus.STARTED;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (!m_Subscribed) return;
-        EventManager.RemoveListener(MissionEvents.ON_GAME_LOST, m_OnGameLost);
-        EventManager.RemoveListener(MissionEvents.ON_GAME_WON, m_OnGameWon);
-        m_Subscribed = false;
     }
 
     void OnGameWon()
@@ -130,14 +116,8 @@ public sealed class MissionManager : ManagerBase<MissionManager>, IGameManager
 
     public IEnumerator StartGame()
     {
-        Managers.AudioManager?.StopMenuMusic();
-        InGame = true;
-        m_IsFreeLevel = false;
         if (m_CurrentWave >= MaxLevelID + 1) m_CurrentWave = m_StartWave;
-        if (Scenes != null) yield return Scenes.FindAndLoadScene(m_CurrentWave, true);
-        yield return null;
-        UnpauseGame();
-        EventManager.NotifyEvent(MissionEvents.ON_LEVEL_STARTED);
+        yield return PlayLevel(m_CurrentWave, free: false);
     }
 
     public void StartFrom(int waveIndex)
@@ -150,13 +130,7 @@ public sealed class MissionManager : ManagerBase<MissionManager>, IGameManager
     public IEnumerator StartSpecialTargetLevel(int index)
     {
         EventManager.NotifyEvent(UIEvents.UI_CANVAS_TRANSITION, CanvasSignatures.HUD_CANVAS);
-        Managers.AudioManager?.StopMenuMusic();
-        InGame = true;
-        m_IsFreeLevel = false;
-        if (Scenes != null) yield return Scenes.FindAndLoadScene(SpecialTargetLevelsStart + index, true);
-        yield return null;
-        UnpauseGame();
-        EventManager.NotifyEvent(MissionEvents.ON_LEVEL_STARTED);
+        yield return PlayLevel(SpecialTargetLevelsStart + index, free: false);
     }
 
     /// <summary>
@@ -166,11 +140,17 @@ public sealed class MissionManager : ManagerBase<MissionManager>, IGameManager
     /// </summary>
     public IEnumerator StartFreeLevel()
     {
-        Managers.AudioManager?.StopMenuMusic();
-        InGame = true;
         int highestWon = Math.Min(m_MaxLevelSoFar - 1, MaxLevelID);
         int wave = highestWon >= m_StartWave ? GameRandom.Shared.Next(m_StartWave, highestWon + 1) : Math.Min(m_CurrentWave, MaxLevelID);
-        m_IsFreeLevel = true;
+        yield return PlayLevel(wave, free: true);
+    }
+
+    /// <summary>Into a level: the menu music stops, the level loads, play resumes a frame later and the start is announced.</summary>
+    IEnumerator PlayLevel(int wave, bool free)
+    {
+        Managers.AudioManager?.StopMenuMusic();
+        InGame = true;
+        m_IsFreeLevel = free;
         if (Scenes != null) yield return Scenes.FindAndLoadScene(wave, true);
         yield return null;
         UnpauseGame();

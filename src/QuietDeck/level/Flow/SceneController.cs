@@ -42,6 +42,9 @@ public sealed class SceneController : ManagerBase<SceneController>
 
     public int MaxLevelID => m_SceneDatas.Count > 0 ? m_SceneDatas[m_SceneDatas.Count - 1].startWave : LevelInfo.StartWaveIndex - 1;
     public SceneData CurrentSceneData => m_CurrentScene;
+    /// <summary>The per-level collectible IDs of the level data, as the progress store reads them.</summary>
+    public ILevelCollectibleSource LevelCollectibles => m_LevelCollectibles ??= new LevelDataCollectibleSource(this);
+    ILevelCollectibleSource? m_LevelCollectibles;
     public bool IsSceneLoaded => m_IsSceneLoaded;
 
     /// <summary>The loaded level scene, or none.</summary>
@@ -53,7 +56,6 @@ public sealed class SceneController : ManagerBase<SceneController>
         CameraSize = k_InitialCameraSize;
         RefreshCameraSizeText();
         if (m_SceneDatas.Count == 0) FillFromLevelData();
-        LevelFlowLinks.Connect(this);
     }
 
     /// <summary>The scene list and special levels as the level data holds them: one scene up to the last playable wave.</summary>
@@ -237,5 +239,16 @@ public sealed class SceneController : ManagerBase<SceneController>
         m_IsSceneLoaded = false;
     }
 
+    static SceneController() => World.OnReset(ResetStatics);
+
     internal static void ResetStatics() => CameraSize = k_InitialCameraSize;
+
+    /// <summary>The level data as the progress store reads it.</summary>
+    sealed class LevelDataCollectibleSource(SceneController controller) : ILevelCollectibleSource
+    {
+        public int NormalLevelCount => controller.MaxLevelID - LevelInfo.ReservedLevelOffsett;
+        public IReadOnlyList<int> GetMeteoriteIDs(int levelIndex) => LevelInfo.GetMeteoriteIDs(levelIndex);
+        public IReadOnlyList<int> GetDiskIDs(int levelIndex) => LevelInfo.GetDiskIDs(levelIndex);
+        public IReadOnlyList<int> GetPinkIDs(int levelIndex) => LevelInfo.GetPinkAgentIDs(levelIndex);
+    }
 }

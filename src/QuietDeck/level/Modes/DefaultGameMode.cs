@@ -49,9 +49,9 @@ public class DefaultGameMode : GameMode, ILanguageChangeListener
         base.Start();
         AdjustAlienHead();
         LocalizationManager.LocalizationInfoAsset.AddLanguageChangeListener(this);
-        EventManager.AddListener(MissionEvents.ON_TARGET_KILLED, m_OnEnemyDied);
-        EventManager.AddListener(MissionEvents.ON_GAME_END_CONDITION, m_OnGameLost);
-        EventManager.AddListener(MissionEvents.ON_LEVEL_SKIPPED, m_OnLevelSkipped);
+        this.Listen(MissionEvents.ON_TARGET_KILLED, m_OnEnemyDied);
+        this.Listen(MissionEvents.ON_GAME_END_CONDITION, m_OnGameLost);
+        this.Listen(MissionEvents.ON_LEVEL_SKIPPED, m_OnLevelSkipped);
         m_Listening = true;
         IsInit = true;
     }
@@ -61,9 +61,6 @@ public class DefaultGameMode : GameMode, ILanguageChangeListener
         base.OnDestroy();
         if (!m_Listening) return;
         LocalizationManager.LocalizationInfoAsset.RemoveLanguageChangeListener(this);
-        EventManager.RemoveListener(MissionEvents.ON_TARGET_KILLED, m_OnEnemyDied);
-        EventManager.RemoveListener(MissionEvents.ON_GAME_END_CONDITION, m_OnGameLost);
-        EventManager.RemoveListener(MissionEvents.ON_LEVEL_SKIPPED, m_OnLevelSkipped);
         m_Listening = false;
     }
 

@@ -42,9 +42,9 @@ public sealed class GameLostScreen : Component
 
     protected override void Start()
     {
-        EventManager.AddListener(MissionEvents.ON_GAME_LOST, m_Restart);
-        EventManager.AddListener(LoadingEvents.ON_LOADING_FINISHED, m_Stop);
-        EventManager.AddListener(MissionEvents.ON_AD_WATCHED_TO_CONTINUE, m_Stop);
+        this.Listen(MissionEvents.ON_GAME_LOST, m_Restart);
+        this.Listen(LoadingEvents.ON_LOADING_FINISHED, m_Stop);
+        this.Listen(MissionEvents.ON_AD_WATCHED_TO_CONTINUE, m_Stop);
         Application.PauseChanged += m_OnApplicationPause;
         if (m_LeftSprite == null || m_MiddleSprite == null || m_RightSprite == null) return;
         m_RightMostPosition = m_RightSprite.LocalPosition;
@@ -56,9 +56,6 @@ public sealed class GameLostScreen : Component
 
     protected override void OnDestroy()
     {
-        EventManager.RemoveListener(MissionEvents.ON_GAME_LOST, m_Restart);
-        EventManager.RemoveListener(LoadingEvents.ON_LOADING_FINISHED, m_Stop);
-        EventManager.RemoveListener(MissionEvents.ON_AD_WATCHED_TO_CONTINUE, m_Stop);
         Application.PauseChanged -= m_OnApplicationPause;
     }
 

@@ -18,20 +18,14 @@ public abstract class GameMode : Component
     public bool IsStarted;
     protected List<TargetNPC>? m_Enemies;
 
-    readonly Action m_ClearTemporaryObjects;
-
-    protected GameMode() => m_ClearTemporaryObjects = ClearTemporaryObjects;
-
     /// <summary>Targets still to kill.</summary>
     public IReadOnlyList<TargetNPC> Enemies => m_Enemies ?? (IReadOnlyList<TargetNPC>)Array.Empty<TargetNPC>();
 
     protected override void Start()
     {
-        EventManager.AddListener(MissionEvents.ON_GAME_RESTART, m_ClearTemporaryObjects);
+        this.Listen(MissionEvents.ON_GAME_RESTART, ClearTemporaryObjects);
         IsStarted = true;
     }
-
-    protected override void OnDestroy() => EventManager.RemoveListener(MissionEvents.ON_GAME_RESTART, m_ClearTemporaryObjects);
 
     /// <summary>Registers a target that must die to pass the level, once.</summary>
     public virtual void OnEnemySpawn(TargetNPC spawned)

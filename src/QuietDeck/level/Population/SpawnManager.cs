@@ -21,12 +21,6 @@ public sealed class SpawnManager : ManagerBase<SpawnManager>
     public const int MaxInteractables = 50;
     const float k_AgentRadius = 0.5f;
 
-    /// <summary>
-    /// The pink agents' set-ups, by bit index; the mini quest manager's list once it exists, the
-    /// ship's until then.
-    /// </summary>
-    public static Func<IReadOnlyList<AgentData>>? PinkAgentSetups { get; set; }
-
     public InteractableData m_DefaultInteractableData;
     public GameMode? m_CurrentGameMode;
     public Player? m_CurrentPlayer;
@@ -51,15 +45,9 @@ public sealed class SpawnManager : ManagerBase<SpawnManager>
 
     protected override void Start()
     {
-        EventManager.AddListener(LoadingEvents.ON_LOADING_STARTED, m_OnLoadingStarted);
-        EventManager.AddListener(LoadingEvents.ON_SCENE_LOADING_FINISHED, m_OnSceneLoaded);
+        this.Listen(LoadingEvents.ON_LOADING_STARTED, m_OnLoadingStarted);
+        this.Listen(LoadingEvents.ON_SCENE_LOADING_FINISHED, m_OnSceneLoaded);
         Array.Clear(m_InitArray);
-    }
-
-    protected override void OnDestroy()
-    {
-        EventManager.RemoveListener(LoadingEvents.ON_LOADING_STARTED, m_OnLoadingStarted);
-        EventManager.RemoveListener(LoadingEvents.ON_SCENE_LOADING_FINISHED, m_OnSceneLoaded);
     }
 
     void OnLoadingStarted()
@@ -156,7 +144,7 @@ public sealed class SpawnManager : ManagerBase<SpawnManager>
 
     static GameMode? CreateGameMode(LevelInfo level, Scene? scene)
     {
-        string template = Templates.Has(level.GameMode) ? level.GameMode : LevelFlowLinks.DefaultGameModeTemplate;
+        string template = Templates.Has(level.GameMode) ? level.GameMode : LevelContent.DefaultGameModeTemplate;
         if (template != level.GameMode) Log.Error("No game mode named " + level.GameMode + "; the default rules apply");
         var obj = InScene(scene, () => Templates.Instantiate(template));
         var mode = obj.GetComponent<GameMode>();
@@ -199,7 +187,8 @@ public sealed class SpawnManager : ManagerBase<SpawnManager>
     IEnumerator SpawnPinkAgents(ObjectManager objects, int map)
     {
         if (IsEmpty(map)) yield break;
-        var setups = PinkAgentSetups?.Invoke() ?? LevelInfo.cache.Ship.PinkAgentSetups;
+        // The pink agents' set-ups, by bit index, as the ship describes them.
+        var setups = LevelInfo.cache.Ship.PinkAgentSetups;
         for (int n = 0; n < CollectibleSlots; n++)
         {
             if (!map.IsBitSet(n)) continue;
@@ -265,8 +254,6 @@ public sealed class SpawnManager : ManagerBase<SpawnManager>
             if (n >= 0 && n < CollectibleSlots) action(actor, n);
         }
     }
-
-    internal static void ResetStatics() => PinkAgentSetups = null;
 
     // The store answers −1 for a level it keeps no map for.
     static bool IsEmpty(int map) => map == 0 || map == -1;

@@ -104,5 +104,7 @@ public sealed class Localizator : Component, ILanguageChangeListener
     // The raw object, so one of the wrong kind is skipped instead of failing the whole refresh.
     static object? AssetOf(string? key) => LocalizationManager.GetTranslationInfo(key, out _).Asset;
 
+    static Localizator() => World.OnReset(ResetStatics);
+
     internal static void ResetStatics() => RequestLocalizationUpdate = null;
 }

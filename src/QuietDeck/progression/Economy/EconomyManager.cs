@@ -1,5 +1,6 @@
 using System.Collections;
 using QuietDeck.Core;
+using QuietDeck.Customization;
 using QuietDeck.Engine;
 using QuietDeck.Engine.Input;
 
@@ -21,16 +22,7 @@ public sealed class EconomyManager : ManagerBase<EconomyManager>, IGameManager
     const int k_FirstWave = 20;
     const int k_FirstSpecialTargetWave = 20000;
 
-    /// <summary>
-    /// Start wave of the loaded level scene; the scene controller provides it. Without one the
-    /// gains are those of a regular level.
-    /// </summary>
-    public static Func<int>? CurrentSceneStartWave { get; set; }
-
     int m_CurrentMoney = PlayerPrefsManager.STARTING_MONEY;
-    readonly Action<int> m_OnTestMoneyIncrease;
-
-    public EconomyManager() => m_OnTestMoneyIncrease = AddAmount;
 
     // ---- formulas ----
 
@@ -40,19 +32,23 @@ public sealed class EconomyManager : ManagerBase<EconomyManager>, IGameManager
 
     public static int LevelClaimRewardFunction(int level) => LevelRewardFunction(level) * RewardedClaimMultiplier;
 
-    public static int CurrentLevelGain
-    {
-        get
-        {
-            int wave = CurrentSceneStartWave?.Invoke() ?? k_FirstWave;
-            return wave < k_FirstSpecialTargetWave ? LevelRewardFunction(wave - k_FirstWave) : LevelRewardFunction(wave);
-        }
-    }
+    // The start wave of the loaded level scene; before any scene the gains of a regular level.
+    static int CurrentSceneStartWave => Managers.SceneController?.CurrentSceneData.startWave ?? k_FirstWave;
 
-    public static int CurrentLevelClaimGain => CurrentLevelGain * RewardedClaimMultiplier;
+    public static int CurrentLevelGain => LevelGainAt(CurrentSceneStartWave);
+
+    public static int CurrentLevelClaimGain => LevelClaimGainAt(CurrentSceneStartWave);
 
     /// <summary>What skipping the current level costs (150 on a regular level).</summary>
-    public static int SkipLevelCost => (int)(CurrentLevelClaimGain * SkipLevelCostMultiplier);
+    public static int SkipLevelCost => SkipLevelCostAt(CurrentSceneStartWave);
+
+    /// <summary>The gain of winning the level of a start wave.</summary>
+    public static int LevelGainAt(int wave) =>
+        wave < k_FirstSpecialTargetWave ? LevelRewardFunction(wave - k_FirstWave) : LevelRewardFunction(wave);
+
+    public static int LevelClaimGainAt(int wave) => LevelGainAt(wave) * RewardedClaimMultiplier;
+
+    public static int SkipLevelCostAt(int wave) => (int)(LevelClaimGainAt(wave) * SkipLevelCostMultiplier);
 
     // ---- balance ----
 
@@ -83,19 +79,10 @@ public sealed class EconomyManager : ManagerBase<EconomyManager>, IGameManager
         AddAmount(-price);
     }
 
-    /// <summary>
-    /// Subscribes the purchase listener for the catalogue's item type, which must be the exact
-    /// payload type of "ON_ITEM_PURCHASED" so the bus combines it with the other listeners.
-    /// </summary>
-    public Action<TItem, bool> ListenToPurchases<TItem>(Func<TItem, int> priceOf) where TItem : class
+    void OnItemPurchased(CustomizablePartInfo item, bool isGift)
     {
-        Action<TItem, bool> listener = (item, isGift) =>
-        {
-            if (item == null) return;
-            ChargeItem(isGift ? 0 : priceOf(item), isGift);
-        };
-        EventManager.AddListener(CustomizationEvents.ON_ITEM_PURCHASED, listener);
-        return listener;
+        if (item == null) return;
+        ChargeItem(isGift ? 0 : item.Price, isGift);
     }
 
     // ---- lifecycle ----
@@ -105,18 +92,14 @@ public sealed class EconomyManager : ManagerBase<EconomyManager>, IGameManager
         base.Awake();
         // The stored balance, or the starting 50 on a fresh install.
         m_CurrentMoney = PlayerPrefsManager.OwnedMoney;
-        if (!Application.IsReleaseBuild) EventManager.AddListener(TESTMONEYINCREASE, m_OnTestMoneyIncrease);
+        this.Listen<CustomizablePartInfo, bool>(CustomizationEvents.ON_ITEM_PURCHASED, OnItemPurchased);
+        if (!Application.IsReleaseBuild) this.Listen<int>(TESTMONEYINCREASE, AddAmount);
     }
 
     protected override void Update()
     {
         if (!Application.IsReleaseBuild && Input.GetKeyDown(Key.K))
             EventManager.NotifyEvent(TESTMONEYINCREASE, TestMoneyIncreaseAmount);
-    }
-
-    protected override void OnDestroy()
-    {
-        EventManager.RemoveListener(TESTMONEYINCREASE, m_OnTestMoneyIncrease);
     }
 
     public IEnumerator Init()
@@ -135,6 +118,4 @@ public sealed class EconomyManager : ManagerBase<EconomyManager>, IGameManager
         if (data != null) m_CurrentMoney = (int)data;
         yield break;
     }
-
-    internal static void ResetStatics() => CurrentSceneStartWave = null;
 }

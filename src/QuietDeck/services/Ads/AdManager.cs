@@ -22,8 +22,9 @@ public sealed class AdManager : Component
     /// <summary>Raised (on the main thread) when a banner has loaded.</summary>
     public static event Action? BannerAdLoaded;
 
-    /// <summary>Seconds between two interstitials; remote configuration provides it.</summary>
-    public static Func<float> InterstitialCap { get; set; } = static () => k_DefaultInterstitialCap;
+    /// <summary>Seconds between two interstitials: the remote configuration's once it is up, 30 until then.</summary>
+    public static float InterstitialCap =>
+        FirebaseRemoteConfigController.IsAvailable ? FirebaseRemoteConfigController.InterstitialCap : k_DefaultInterstitialCap;
 
     public bool UseTestAds;
     public InsterstitialAdUnit insterstitialAdUnit = null!;
@@ -126,13 +127,13 @@ public sealed class AdManager : Component
     /// <summary>Plays time in seconds, the clock interstitial pacing runs on.</summary>
     internal static float PlayTime => Time.Elapsed;
 
+    static AdManager() => ServiceResets.Register(ResetStatics);
+
     internal static void ResetStatics()
     {
         s_IsInitialized = false;
         instance = null;
         BannerAdLoaded = null;
-        InterstitialCap = static () => k_DefaultInterstitialCap;
-        LocalAdNetwork.ResetStatics();
         LocalFullScreenAd.ResetCreatives();
     }
 }
@@ -154,7 +155,7 @@ public sealed class InsterstitialAdUnit(AdManager adManager)
 
     public void Show(Action? callback)
     {
-        if (IsAdLoaded() && AdManager.PlayTime - lastShownTime >= AdManager.InterstitialCap())
+        if (IsAdLoaded() && AdManager.PlayTime - lastShownTime >= AdManager.InterstitialCap)
         {
             m_IntersitialCallback = callback;
             interstitial!.Show();

@@ -84,6 +84,8 @@ public static class LocalAdNetwork
     public static float PixelsPerCanvasUnit() =>
         Canvas.ComputeScale(new Vector2(QuietDeck.Engine.Input.Input.ScreenWidth, QuietDeck.Engine.Input.Input.ScreenHeight), new Vector2(1080, 1920), 0.5f);
 
+    static LocalAdNetwork() => ServiceResets.Register(ResetStatics);
+
     public static void ResetStatics()
     {
         FailLoads = false;
@@ -92,7 +94,6 @@ public static class LocalAdNetwork
         Presenter = null;
         s_IsInitialized = false;
         Interlocked.Increment(ref s_Generation);
-        AdSettings.ResetStatics();
     }
 }
 

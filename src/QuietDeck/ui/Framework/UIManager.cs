@@ -296,6 +296,8 @@ public sealed class UIManager : ManagerBase<UIManager>, IGameManager
 
     public IEnumerator UpdateData(object? data) => throw new NotImplementedException();
 
+    static UIManager() => World.OnReset(ResetStatics);
+
     internal static void ResetStatics()
     {
         ShouldRevealTargetArrows = false;

@@ -359,5 +359,7 @@ public static class UIHUDBuilder
         loc.Add(key, text, LocalizationType.Text, format);
     }
 
+    static UIHUDBuilder() => World.OnReset(ResetStatics);
+
     internal static void ResetStatics() => Current = null;
 }

@@ -128,9 +128,6 @@ public sealed class UIHUDCanvas : UICanvasBase, IUISettingsMenuHost, ILanguageCh
     }
 
     public void PlayButtonSound() => UIDependencies.PlaySound(AudioClips.BUTTON1);
-
-    // Nothing class-wide is left to reset; kept until the reset list that calls it goes.
-    internal static void ResetStatics() { }
 }
 
 /// <summary>The pause window: a dimmed screen with a panel that pops in on real time.</summary>

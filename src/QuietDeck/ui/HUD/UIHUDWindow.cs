@@ -422,7 +422,4 @@ public sealed class UIHUDWindow : UIWindowBase, ILanguageChangeListener
         }
         if (skipText is bool t) SetEnabled(m_SkipButtonText, t);
     }
-
-    // Nothing class-wide is left to reset; kept until the reset list that calls it goes.
-    internal static void ResetStatics() { }
 }

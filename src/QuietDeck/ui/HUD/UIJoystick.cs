@@ -231,6 +231,8 @@ public sealed class UIJoystickHandChanger : Component
         }
     }
 
+    static UIJoystickHandChanger() => World.OnReset(ResetStatics);
+
     internal static void ResetStatics()
     {
         CurrentJoystickPosition = JoystickPosition.LEFT;

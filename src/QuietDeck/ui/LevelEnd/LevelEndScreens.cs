@@ -23,6 +23,8 @@ public static class LevelEndScreens
     /// <summary>The screens the start-up built; one set lives for the whole run.</summary>
     public static Built? Current { get; private set; }
 
+    static LevelEndScreens() => World.OnReset(ResetStatics);
+
     internal static void ResetStatics() => Current = null;
 
     /// <summary>Builds everything; call before the UI manager starts (the HUD canvas must already exist).</summary>

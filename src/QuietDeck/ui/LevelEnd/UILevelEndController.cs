@@ -390,5 +390,7 @@ public sealed class UILevelEndController : Component
         Managers.AudioManager?.PlayMenuMusic();
     }
 
+    static UILevelEndController() => World.OnReset(ResetStatics);
+
     internal static void ResetStatics() => Instance = null;
 }

@@ -95,7 +95,4 @@ public sealed class UILevelLostWindow : UIWindowBase
         if (m_FloatingCharacter != null) m_FloatingCharacter.Enabled = false;
         Hide();
     }
-
-    // Nothing class-wide is left to reset; kept until the reset list that calls it goes.
-    internal static void ResetStatics() { }
 }

@@ -77,5 +77,7 @@ public static class MenuProgress
         return s_FallbackMaxLevelID = LevelInfoStart + count - 1;
     }
 
+    static MenuProgress() => QuietDeck.Engine.Scenes.World.OnReset(ResetStatics);
+
     internal static void ResetStatics() => s_FallbackMaxLevelID = -1;
 }

@@ -104,7 +104,4 @@ public sealed class UIAdsRemovalWindow : UIWindowBase, ILanguageChangeListener
         UIDependencies.PlaySound(AudioClips.CLICK);
         m_Store.Purchase();
     }
-
-    // Nothing class-wide is left to reset; kept until the reset list that calls it goes.
-    internal static void ResetStatics() { }
 }

@@ -276,9 +276,6 @@ public sealed class UIMenuWindow : UIWindowBase, ILanguageChangeListener
     static void OpenAchievements() =>
         EventManager.NotifyEvent(UIEvents.UI_CANVAS_WINDOW_TRANSITION, CanvasSignatures.INVENTORY_CANVAS, WindowSignatures.ACHIEVEMENT_WINDOW);
 
-    // Nothing class-wide is left to reset; kept until the reset list that calls it goes.
-    internal static void ResetStatics() { }
-
     protected override void Update()
     {
         // Enter or Space presses play on the desktop, only while the menu is the screen in front

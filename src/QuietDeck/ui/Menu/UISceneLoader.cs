@@ -130,5 +130,7 @@ public sealed class UISceneLoader : Component, ILanguageChangeListener
         }
     }
 
+    static UISceneLoader() => World.OnReset(ResetStatics);
+
     internal static void ResetStatics() => s_Current = null;
 }

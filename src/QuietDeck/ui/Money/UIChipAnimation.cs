@@ -156,6 +156,8 @@ public sealed class UIChipAnimation : Component
         return m_Canvas.ScreenToCanvas(owner.CanvasToScreen(rect.PivotPosition));
     }
 
+    static UIChipAnimation() => World.OnReset(ResetStatics);
+
     internal static void ResetStatics() => Instance = null;
 }
 

@@ -72,6 +72,8 @@ public abstract class UIMoneyCounter : Component
         m_Text.Text = text;
     }
 
+    static UIMoneyCounter() => World.OnReset(ResetStatics);
+
     internal static void ResetStatics() => s_Texts.Clear();
 }
 

@@ -32,6 +32,8 @@ public static class InteractionSound
 
     static AudioPlayer? s_TwoD;
 
+    static InteractionSound() => QuietDeck.Engine.Scenes.World.OnReset(ResetStatics);
+
     internal static void ResetStatics()
     {
         s_TwoD = null;

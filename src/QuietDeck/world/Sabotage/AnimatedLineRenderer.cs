@@ -102,6 +102,8 @@ public sealed class AnimatedLineRenderer : Component
 
     static Texture? s_Dashes;
 
+    static AnimatedLineRenderer() => World.OnReset(ResetStatics);
+
     internal static void ResetStatics() => s_Dashes = null;
 }
 

@@ -34,12 +34,10 @@ public sealed class EconomyManagerTests
     [InlineData(20002, 10, 100, 300)]
     public void Current_gains_follow_the_loaded_wave(int wave, int gain, int claimGain, int skipCost)
     {
-        World.Reset(); GameBootstrap.ResetStatics();
-        EconomyManager.CurrentSceneStartWave = () => wave;
-        Assert.Equal(gain, EconomyManager.CurrentLevelGain);
-        Assert.Equal(claimGain, EconomyManager.CurrentLevelClaimGain);
-        Assert.Equal(skipCost, EconomyManager.SkipLevelCost);
-        GameBootstrap.ResetStatics();
+        // The current gains are these at the start wave of the scene the scene controller has loaded.
+        Assert.Equal(gain, EconomyManager.LevelGainAt(wave));
+        Assert.Equal(claimGain, EconomyManager.LevelClaimGainAt(wave));
+        Assert.Equal(skipCost, EconomyManager.SkipLevelCostAt(wave));
     }
 
     [Fact]

@@ -113,7 +113,6 @@ public sealed class AdManagerTests
     public void Interstitials_are_paced_by_the_cap(float secondsSinceLast, bool shows)
     {
         using var f = new AdFixture();
-        AdManager.InterstitialCap = () => 30f;
         f.WaitForLoads();
         var unit = f.Ads.insterstitialAdUnit;
         unit.lastShownTime = Time.Elapsed - secondsSinceLast;

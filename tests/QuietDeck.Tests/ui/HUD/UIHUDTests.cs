@@ -90,11 +90,11 @@ public sealed class UIInteractionButtonTests
         var button = f.Hud.InteractionButton;
         EventManager.NotifyInteractionEntersRangeEvent(InteractableActorType.VENT, true);
 
-        EventManager.NotifyVentEnterEvent<Vent>(null!);
+        EventManager.NotifyVentEnterEvent(null!);
         Assert.Equal(HUDIconKind.VentExit, button.CurrentPicture);
         Assert.True(button.IsInteractable);
 
-        EventManager.NotifyVentExitEvent<Vent>(null!);
+        EventManager.NotifyVentExitEvent(null!);
         Assert.Equal(HUDIconKind.Grate, button.CurrentPicture);
         Assert.Equal("VENT", button.ButtonText!.Text);
         Assert.True(button.IsInteractable);
@@ -326,8 +326,7 @@ public sealed class UIJoystickTests
         var input = Managers.InputManager!;
         var area = f.Hud.JoystickArea;
         var centre = f.Screen(area.Rect.Center);
-        bool inVent = true;
-        InputManager.IsPlayerInVent = () => inVent;
+        QuietDeck.Characters.Player.IsInVent = true;
 
         // held: it stays on under the finger
         f.Game.Backend.PointerDown(centre.X, centre.Y);
@@ -343,7 +342,7 @@ public sealed class UIJoystickTests
         Assert.False(QuietDeck.Engine.Input.Input.PointerConsumed);
         f.Game.Backend.PointerUp();
 
-        inVent = false;
+        QuietDeck.Characters.Player.IsInVent = false;
         input.EnableJoystick();
         f.Game.Frames(1);
         Assert.True(input.m_JoystickRelatedImages[0].ActiveSelf);
