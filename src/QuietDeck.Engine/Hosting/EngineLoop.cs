@@ -16,6 +16,8 @@ public sealed class EngineLoop
     static readonly List<IFixedStepSystem> s_FixedSystems = new();
     static readonly List<Action> s_FrameHooks = new();
 
+    static EngineLoop() => World.OnReset(ResetStatics, ResetStage.Engine);
+
     readonly IPlatformBackend m_Backend;
     readonly IFrameClock m_Clock;
     readonly InputSnapshot m_Snapshot = new();

@@ -28,7 +28,7 @@ public static class RenderSystem
     public static void InvalidateStaticGroups() => Array.Fill(s_GroupBuiltSignature, -1L);
 
     // A world reset drops every component without disable calls, so the lists that mirror them go too.
-    static RenderSystem() => World.OnReset(Reset);
+    static RenderSystem() => World.OnReset(Reset, ResetStage.Engine);
 
     public static void AddScreenDrawable(IScreenDrawable d) { if (!s_Screen.Contains(d)) s_Screen.Add(d); }
     public static void RemoveScreenDrawable(IScreenDrawable d) => s_Screen.Remove(d);
@@ -144,8 +144,6 @@ public static class RenderSystem
 
     internal static void Reset()
     {
-        Camera.ResetAll();
-        QuietDeck.Engine.UI.Canvas.ResetAll();
         s_Visible.Clear();
         s_Screen.Clear();
         DrawList.Clear();

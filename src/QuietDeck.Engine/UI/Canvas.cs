@@ -39,6 +39,9 @@ public sealed class Canvas : Component, IScreenDrawable
     static readonly List<Canvas> s_All = new();
     static readonly Comparison<Canvas> s_TopFirst = (a, b) => b.Order.CompareTo(a.Order);
 
+    // A world reset drops every canvas without disable calls.
+    static Canvas() => World.OnReset(ResetAll, ResetStage.Engine);
+
     readonly UIDrawContext m_Context = new();
     int m_Stamp;
     int m_LastWidth = -1, m_LastHeight = -1;
