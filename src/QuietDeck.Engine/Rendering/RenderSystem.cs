@@ -33,10 +33,12 @@ public static class RenderSystem
     public static void AddScreenDrawable(IScreenDrawable d) { if (!s_Screen.Contains(d)) s_Screen.Add(d); }
     public static void RemoveScreenDrawable(IScreenDrawable d) => s_Screen.Remove(d);
 
-    internal static void Build(int screenWidth, int screenHeight)
+    /// <summary>The frame's list for a screen of this size; UI text is laid out with <paramref name="text"/>, the backend's measure.</summary>
+    internal static void Build(int screenWidth, int screenHeight, Hosting.ITextMeasure text)
     {
         var list = DrawList;
         list.Clear();
+        list.TextMeasure = text;
         list.ScreenWidth = screenWidth;
         list.ScreenHeight = screenHeight;
         var cam = Camera.Current;
