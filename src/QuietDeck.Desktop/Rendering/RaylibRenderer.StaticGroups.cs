@@ -81,23 +81,23 @@ public sealed unsafe partial class RaylibRenderer
     void UpdateRun(DrawList list, int start, int end, in CameraView view, float ppu, bool steady)
     {
         var commands = list.Commands;
-        int head = commands[start].Start;
+        int head = commands[start].GroupId;
         if ((uint)head >= (uint)m_GroupCaches.Length) return;
         var cache = m_GroupCaches[head] ??= new GroupCache();
         bool cacheable = CacheStaticGroups && view.Rotation == 0f;
         bool same = cache.MemberCount == end - start;
         for (int i = start; i < end && cacheable; i++)
         {
-            int g = commands[i].Start;
+            int g = commands[i].GroupId;
             var group = (uint)g < (uint)list.StaticGroups.Length ? list.StaticGroups[g] : null;
             if (group == null) { cacheable = false; break; }
-            if (m_CheckedVersion[g] != commands[i].Count)
+            if (m_CheckedVersion[g] != commands[i].GroupVersion)
             {
                 m_Cacheable[g] = Cacheable(group);
-                m_CheckedVersion[g] = commands[i].Count;
+                m_CheckedVersion[g] = commands[i].GroupVersion;
             }
             cacheable &= m_Cacheable[g];
-            same &= cache.Members[i - start] == g && cache.Versions[i - start] == commands[i].Count;
+            same &= cache.Members[i - start] == g && cache.Versions[i - start] == commands[i].GroupVersion;
         }
         if (!cacheable)
         {
@@ -114,8 +114,8 @@ public sealed unsafe partial class RaylibRenderer
             cache.MemberCount = end - start;
             for (int i = start; i < end; i++)
             {
-                cache.Members[i - start] = commands[i].Start;
-                cache.Versions[i - start] = commands[i].Count;
+                cache.Members[i - start] = commands[i].GroupId;
+                cache.Versions[i - start] = commands[i].GroupVersion;
             }
             RenderGroups(cache, list, in view, w, h);
         }
@@ -123,7 +123,7 @@ public sealed unsafe partial class RaylibRenderer
         {
             m_InRun[i] = cache.Usable;
             // A group inside a run has no picture of its own this frame.
-            if (m_GroupCaches[commands[i].Start] is { } own) own.Usable = false;
+            if (m_GroupCaches[commands[i].GroupId] is { } own) own.Usable = false;
         }
     }
 
@@ -213,7 +213,7 @@ public sealed unsafe partial class RaylibRenderer
     /// </summary>
     void DrawStaticGroup(DrawList list, in DrawCommand c)
     {
-        int g = c.Start;
+        int g = c.GroupId;
         var group = (uint)g < (uint)list.StaticGroups.Length ? list.StaticGroups[g] : null;
         if (group == null) return;
         var view = list.WorldView;
@@ -236,8 +236,8 @@ public sealed unsafe partial class RaylibRenderer
     {
         var commands = list.Commands;
         for (int i = 0; i < commands.Length; i++)
-            if (commands[i].Kind == DrawKind.StaticGroup && !m_InRun[i] && (uint)commands[i].Start < (uint)m_GroupCaches.Length
-                && m_GroupCaches[commands[i].Start] is { Usable: true })
+            if (commands[i].Kind == DrawKind.StaticGroup && !m_InRun[i] && (uint)commands[i].GroupId < (uint)m_GroupCaches.Length
+                && m_GroupCaches[commands[i].GroupId] is { Usable: true })
                 return i;
         return -1;
     }

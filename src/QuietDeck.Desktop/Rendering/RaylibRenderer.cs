@@ -1,7 +1,5 @@
 using System.Numerics;
-using System.Text;
-using QuietDeck.Desktop.Fonts;
-using QuietDeck.Engine;
+using QuietDeck.Engine.Hosting;
 using QuietDeck.Engine.Rendering;
 using Raylib_cs;
 using EngineColor = QuietDeck.Engine.Color;
@@ -12,74 +10,33 @@ namespace QuietDeck.Desktop.Rendering;
 
 /// <summary>
 /// Turns the engine's render list into Raylib calls. Call <see cref="Draw"/> between BeginDrawing and EndDrawing.
-/// Everything it needs per frame is cached, so a steady frame allocates nothing.
+/// Everything it needs per frame is cached, so a steady frame allocates nothing. Fonts, text
+/// layout and the textures' GPU copies are their own classes; this one orders, clips, blends and
+/// tessellates (shapes through the engine's <see cref="Shapes"/>).
 /// </summary>
 public sealed unsafe partial class RaylibRenderer : IDisposable
 {
     /// <summary>Font ids the render list uses.</summary>
     public const int RegularFont = 0, BoldFont = 1, SemiBoldFont = 2;
 
-    // Text is encoded into this buffer instead of letting the binding allocate per call.
-    byte[] m_TextBuffer = new byte[512];
+    readonly FontTable m_Fonts = new();
+    readonly TextLayout m_Text;
+    readonly TextureCache m_Textures = new();
 
-    // Per font id: rasterised base sizes ascending, and the fonts at those sizes.
-    int[][] m_FontSizes = [];
-    Font[][] m_Fonts = [];
-    IReadOnlyDictionary<InterWeight, FontSet>? m_Loaded;
-    bool m_UseDefaultFont = true;
-
-    readonly Dictionary<int, CachedTexture> m_Textures = new();
-
-
-    struct CachedTexture
-    {
-        public Texture2D Gpu;
-        public int Version;
-        public bool Repeat, Smooth;
-        // Every texel fully opaque: it can go into the depth-sorted opaque pass.
-        public bool Opaque;
-    }
+    public RaylibRenderer() => m_Text = new TextLayout(m_Fonts);
 
     /// <summary>True when the Inter fonts were loaded; otherwise Raylib's built-in font draws (ASCII only).</summary>
-    public bool HasGameFonts => !m_UseDefaultFont;
+    public bool HasGameFonts => m_Fonts.HasGameFonts;
+
+    /// <summary>Measures text in the fonts it is drawn with.</summary>
+    public ITextMeasure Text => m_Text;
 
     /// <summary>Sets up the vertex buffer and loads fonts; needs the open window.</summary>
     public void Initialize()
     {
         InitBatch();
-        try
-        {
-            m_Loaded = RaylibFontLoader.LoadInter();
-            var order = new[] { InterWeight.Regular, InterWeight.Bold, InterWeight.SemiBold };
-            m_FontSizes = new int[order.Length][];
-            m_Fonts = new Font[order.Length][];
-            for (int i = 0; i < order.Length; i++)
-            {
-                var set = m_Loaded[order[i]];
-                var sizes = set.BaseSizes.ToArray();
-                m_FontSizes[i] = sizes;
-                m_Fonts[i] = sizes.Select(s => set.ForSize(s)).ToArray();
-            }
-            m_UseDefaultFont = false;
-        }
-        catch (Exception e)
-        {
-            Log.Error($"Game fonts unavailable, drawing with the built-in font: {e.Message}");
-            m_UseDefaultFont = true;
-        }
+        m_Fonts.Load();
     }
-
-    Font FontFor(int fontId, float pixelSize)
-    {
-        if (m_UseDefaultFont) return Raylib.GetFontDefault();
-        if ((uint)fontId >= (uint)m_Fonts.Length) fontId = RegularFont;
-        var sizes = m_FontSizes[fontId];
-        for (int i = 0; i < sizes.Length; i++)
-            if (sizes[i] >= pixelSize) return m_Fonts[fontId][i];
-        return m_Fonts[fontId][^1];
-    }
-
-    float Spacing(float size) => m_UseDefaultFont ? size / 10f : 0f;
 
     // Per command of the frame: the clip it lies in (-1 for none), whether it blends additively,
     // and whether it covers what is below it completely. Reused, so a frame allocates nothing.
@@ -211,7 +168,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
                     }
                     break;
                 case DrawKind.Blend:
-                    additive = c.Start == (int)Engine.Rendering.BlendMode.Additive;
+                    additive = c.BlendMode == Engine.Rendering.BlendMode.Additive;
                     break;
                 case DrawKind.Rect or DrawKind.RoundedRect or DrawKind.RectOutline or DrawKind.Circle or DrawKind.Ring or DrawKind.Line:
                     opaque = c.Color.A >= 1f;
@@ -220,10 +177,10 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
                     opaque = AllOpaque(colors.Slice(c.Start, c.Count));
                     break;
                 case DrawKind.Texture:
-                    opaque = c.Color.A >= 1f && TextureOpaque(c.TextureId);
+                    opaque = c.Color.A >= 1f && m_Textures.IsOpaque(c.TextureId);
                     break;
                 case DrawKind.TexturedTriangles:
-                    opaque = TextureOpaque(c.TextureId) && AllOpaque(colors.Slice(c.Start, c.Count));
+                    opaque = m_Textures.IsOpaque(c.TextureId) && AllOpaque(colors.Slice(c.Start, c.Count));
                     break;
                 // Text has soft edges: always blended.
             }
@@ -238,14 +195,6 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         foreach (var c in colors)
             if (c.A < 1f) return false;
         return true;
-    }
-
-    bool TextureOpaque(int id)
-    {
-        var tex = EngineTexture.Get(id);
-        if (tex == null) return false;
-        Upload(tex);
-        return m_Textures[tex.Id].Opaque;
     }
 
     /// <summary>Draws one command at its own depth, switching clip and blend first when they differ.</summary>
@@ -325,7 +274,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
                 break;
             case DrawKind.Text:
                 if (c.Text is { Length: > 0 } text)
-                    DrawTextCore(text, Point(c.X, c.Y, world, in view), c.H * scale, c.Start, col);
+                    DrawText(text, Point(c.X, c.Y, world, in view), c.H * scale, c.FontId, col);
                 break;
             case DrawKind.Texture:
                 DrawTexture(in c, world, in view, scale, col);
@@ -334,7 +283,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             {
                 var tex = EngineTexture.Get(c.TextureId);
                 if (tex == null) break;
-                var gpu = Upload(tex);
+                var gpu = m_Textures.Upload(tex);
                 DrawTriangles(gpu.Id, list.Vertices.Slice(c.Start, c.Count), list.UVs.Slice(c.Start, c.Count), list.VertexColors.Slice(c.Start, c.Count), world, in view);
                 break;
             }
@@ -391,7 +340,12 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     void BeginTextured(uint textureId) => UseTexture(textureId);
 
     /// <summary>Points on a circle of this radius in pixels, so no chord strays more than half a pixel from the arc.</summary>
-    internal static int CircleSegments(float radiusPixels) => Shapes.CircleSegments(radiusPixels, 6, 96);
+    internal static int CircleSegments(float radiusPixels) => Shapes.CircleSegments(radiusPixels, 6, MaxCircleSegments);
+
+    const int MaxCircleSegments = 96;
+    // The outline of the shape being drawn: room for a ring's two circles, or a rounded
+    // rectangle's corners at a circle's segments.
+    readonly Vector2[] m_Outline = new Vector2[2 * MaxCircleSegments + 4];
 
     void V(Vector2 p) => Append(p.X, p.Y, 0f, 0f, m_Rgba);
 
@@ -476,19 +430,32 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     void Box(float x0, float y0, float x1, float y1)
         => Quad(new Vector2(x0, y0), new Vector2(x0, y1), new Vector2(x1, y1), new Vector2(x1, y0));
 
+    /// <summary>Triangles from <paramref name="center"/> over a closed outline.</summary>
+    void Fan(Vector2 center, ReadOnlySpan<Vector2> outline)
+    {
+        var prev = outline[^1];
+        foreach (var p in outline)
+        {
+            Tri(center, prev, p);
+            prev = p;
+        }
+    }
+
+    /// <summary>The engine's circle of <paramref name="segments"/> around <paramref name="center"/>, in the outline buffer from <paramref name="at"/>.</summary>
+    Span<Vector2> CircleOutline(Vector2 center, float r, int segments, int at)
+    {
+        var points = m_Outline.AsSpan(at, segments);
+        Shapes.Circle(r, segments, points);
+        for (int i = 0; i < points.Length; i++) points[i] = center + points[i];
+        return points;
+    }
+
     void FillCircle(Vector2 center, float r, RlColor col)
     {
         if (r <= 0f) return;
-        int n = CircleSegments(r);
+        var outline = CircleOutline(center, r, CircleSegments(r), 0);
         BeginShape(col);
-        var prev = center + new Vector2(r, 0f);
-        for (int i = 1; i <= n; i++)
-        {
-            var (sin, cos) = MathF.SinCos(i * (2f * MathF.PI / n));
-            var next = center + new Vector2(cos * r, sin * r);
-            Tri(center, prev, next);
-            prev = next;
-        }
+        Fan(center, outline);
     }
 
     void FillRing(Vector2 center, float inner, float outer, RlColor col)
@@ -496,20 +463,14 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         if (outer <= 0f) return;
         if (inner <= 0f) { FillCircle(center, outer, col); return; }
         int n = CircleSegments(outer);
+        var outside = CircleOutline(center, outer, n, 0);
+        var inside = CircleOutline(center, inner, n, n);
         BeginShape(col);
-        var po = center + new Vector2(outer, 0f);
-        var pi = center + new Vector2(inner, 0f);
-        for (int i = 1; i <= n; i++)
-        {
-            var (sin, cos) = MathF.SinCos(i * (2f * MathF.PI / n));
-            var no = center + new Vector2(cos * outer, sin * outer);
-            var ni = center + new Vector2(cos * inner, sin * inner);
-            Quad(pi, po, no, ni);
-            po = no; pi = ni;
-        }
+        for (int i = 0, prev = n - 1; i < n; prev = i++)
+            Quad(inside[prev], outside[prev], outside[i], inside[i]);
     }
 
-    /// <summary>A rounded rectangle as one fan from its centre over the outline, corners as fine as their radius needs.</summary>
+    /// <summary>A rounded rectangle as one fan from its centre over the engine's outline, corners as fine as their radius needs.</summary>
     void FillRoundedRect(Vector2 center, float w, float h, float r, RlColor col)
     {
         if (w <= 0f || h <= 0f) return;
@@ -517,25 +478,9 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         if (r < 1f) { FillRect(center, w, h, 0f, col); return; }
         // Segments per quarter turn.
         int k = Math.Max(1, (CircleSegments(r) + 3) / 4);
-        float hx = w * 0.5f - r, hy = h * 0.5f - r;
+        int n = Shapes.RoundedRect(center, new Vector2(w, h), r, k, m_Outline.AsSpan(0, Shapes.RoundedRectPointCount(k)));
         BeginShape(col);
-        // Corners clockwise on screen from the bottom right; each corner's arc, then the edge to the next.
-        Vector2 first = default, prev = default;
-        bool started = false;
-        for (int corner = 0; corner < 4; corner++)
-        {
-            var cc = center + new Vector2(corner is 0 or 3 ? hx : -hx, corner < 2 ? hy : -hy);
-            float start = corner * (MathF.PI * 0.5f);
-            for (int j = 0; j <= k; j++)
-            {
-                var (sin, cos) = MathF.SinCos(start + j * (MathF.PI * 0.5f / k));
-                var p = cc + new Vector2(cos * r, sin * r);
-                if (started) Tri(center, prev, p);
-                else { first = p; started = true; }
-                prev = p;
-            }
-        }
-        Tri(center, prev, first);
+        Fan(center, m_Outline.AsSpan(0, n));
     }
 
     /// <summary>Triangles with their own colours, sampling the texture at their UVs (none: the default texture).</summary>
@@ -595,7 +540,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     {
         var tex = EngineTexture.Get(c.TextureId);
         if (tex == null) return;
-        var gpu = Upload(tex);
+        var gpu = m_Textures.Upload(tex);
         var p = Point(c.X, c.Y, world, in view);
         float w = c.W * scale, h = c.H * scale;
         // Negative sizes mean a flip: the texture runs the other way across the quad.
@@ -614,117 +559,19 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         TexturedQuad(gpu.Id, gpu.Width, gpu.Height, p - x - y, p - x + y, p + x + y, p + x - y, u0, v0, u1, v1, tint);
     }
 
-    Texture2D Upload(EngineTexture tex)
-    {
-        if (m_Textures.TryGetValue(tex.Id, out var cached))
-        {
-            if (cached.Version != tex.Version)
-            {
-                fixed (byte* px = tex.Pixels) Raylib.UpdateTexture(cached.Gpu, px);
-                cached.Version = tex.Version;
-                cached.Opaque = IsOpaque(tex.Pixels);
-            }
-            if (cached.Repeat != tex.Repeat || cached.Smooth != tex.Smooth) ApplySampling(ref cached, tex);
-            m_Textures[tex.Id] = cached;
-            return cached.Gpu;
-        }
-        Texture2D gpu;
-        fixed (byte* px = tex.Pixels)
-        {
-            var image = new Image { Data = px, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            gpu = Raylib.LoadTextureFromImage(image);
-        }
-        cached = new CachedTexture { Gpu = gpu, Version = tex.Version, Opaque = IsOpaque(tex.Pixels) };
-        ApplySampling(ref cached, tex);
-        m_Textures[tex.Id] = cached;
-        return gpu;
-    }
-
-    static bool IsOpaque(byte[] rgba)
-    {
-        for (int i = 3; i < rgba.Length; i += 4)
-            if (rgba[i] != 255) return false;
-        return true;
-    }
-
-    static void ApplySampling(ref CachedTexture cached, EngineTexture tex)
-    {
-        Raylib.SetTextureWrap(cached.Gpu, tex.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
-        Raylib.SetTextureFilter(cached.Gpu, tex.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
-        cached.Repeat = tex.Repeat;
-        cached.Smooth = tex.Smooth;
-    }
-
     /// <summary>Frees the GPU copy of a texture the game no longer uses.</summary>
-    public void Release(EngineTexture tex)
+    public void Release(EngineTexture tex) => m_Textures.Release(tex);
+
+    /// <summary>A line of text, glyph by glyph as Raylib lays it out, at this command's depth.</summary>
+    void DrawText(string text, Vector2 topLeft, float size, int fontId, RlColor col)
     {
-        if (m_Textures.Remove(tex.Id, out var cached)) Raylib.UnloadTexture(cached.Gpu);
+        var glyphs = m_Text.Place(text, topLeft, size, fontId);
+        var atlas = glyphs.Atlas;
+        foreach (var g in glyphs)
+            TexturedQuad(atlas.Id, atlas.Width, atlas.Height,
+                new Vector2(g.X0, g.Y0), new Vector2(g.X0, g.Y1), new Vector2(g.X1, g.Y1), new Vector2(g.X1, g.Y0),
+                g.U0, g.V0, g.U1, g.V1, col);
     }
-
-    /// <summary>Writes the text as null-terminated UTF-8 into the reused buffer.</summary>
-    void Encode(string text)
-    {
-        if (Encoding.UTF8.GetMaxByteCount(text.Length) + 1 > m_TextBuffer.Length)
-        {
-            int exact = Encoding.UTF8.GetByteCount(text) + 1;
-            if (exact > m_TextBuffer.Length) m_TextBuffer = new byte[Math.Max(exact, m_TextBuffer.Length * 2)];
-        }
-        int n = Encoding.UTF8.GetBytes(text, m_TextBuffer);
-        m_TextBuffer[n] = 0;
-    }
-
-    void DrawTextCore(string text, Vector2 topLeft, float size, int fontId, RlColor col)
-    {
-        var font = FontFor(fontId, size);
-        if (font.BaseSize <= 0 || font.GlyphCount <= 0) return;
-        // Glyph by glyph as Raylib lays a line out, but at this command's depth.
-        float k = size / font.BaseSize, spacing = Spacing(size), pad = font.GlyphPadding;
-        float x0 = MathF.Round(topLeft.X), y = MathF.Round(topLeft.Y), x = x0;
-        var atlas = font.Texture;
-        foreach (var rune in text.EnumerateRunes())
-        {
-            int cp = rune.Value;
-            if (cp == '\n') { x = x0; y += size + 2f; continue; }
-            int index = GlyphIndex(font, cp);
-            var glyph = font.Glyphs[index];
-            var rec = font.Recs[index];
-            if (cp != ' ' && cp != '\t')
-            {
-                float gx = x + (glyph.OffsetX - pad) * k, gy = y + (glyph.OffsetY - pad) * k;
-                float gw = (rec.Width + 2f * pad) * k, gh = (rec.Height + 2f * pad) * k;
-                TexturedQuad(atlas.Id, atlas.Width, atlas.Height,
-                    new Vector2(gx, gy), new Vector2(gx, gy + gh), new Vector2(gx + gw, gy + gh), new Vector2(gx + gw, gy),
-                    rec.X - pad, rec.Y - pad, rec.X + rec.Width + pad, rec.Y + rec.Height + pad, col);
-            }
-            x += (glyph.AdvanceX == 0 ? rec.Width : glyph.AdvanceX) * k + spacing;
-        }
-    }
-
-    // Raylib looks glyphs up by a linear search; the fonts here hold a few hundred.
-    readonly Dictionary<(nint Font, int Codepoint), int> m_GlyphIndex = new();
-
-    int GlyphIndex(Font font, int codepoint)
-    {
-        var key = ((nint)font.Glyphs, codepoint);
-        if (!m_GlyphIndex.TryGetValue(key, out int index))
-        {
-            index = Raylib.GetGlyphIndex(font, codepoint);
-            m_GlyphIndex[key] = index;
-        }
-        return index;
-    }
-
-    /// <summary>Width in pixels of one line of text.</summary>
-    public float MeasureText(string text, float size, int fontId)
-    {
-        if (string.IsNullOrEmpty(text)) return 0f;
-        if (!Raylib.IsWindowReady()) return TextMetricsFallback(text, size);
-        var font = FontFor(fontId, size);
-        Encode(text);
-        fixed (byte* p = m_TextBuffer) return Raylib.MeasureTextEx(font, (sbyte*)p, size, Spacing(size)).X;
-    }
-
-    static float TextMetricsFallback(string text, float size) => text.Length * size * 0.5f;
 
     static RlColor ToRl(EngineColor c) => new(B(c.R), B(c.G), B(c.B), B(c.A));
 
@@ -733,16 +580,14 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     public void Dispose()
     {
         ReleaseBatch();
-        foreach (var t in m_Textures.Values) Raylib.UnloadTexture(t.Gpu);
-        m_Textures.Clear();
+        m_Textures.Dispose();
         for (int g = 0; g < m_GroupCaches.Length; g++)
         {
             if (m_GroupCaches[g] is { HasTarget: true } cache) Raylib.UnloadRenderTexture(cache.Target);
             if (m_GroupCaches[g] is { HasPicture: true } pictured) Raylib.UnloadTexture(pictured.Picture);
             m_GroupCaches[g] = null;
         }
-        m_GlyphIndex.Clear();
-        if (m_Loaded != null) { RaylibFontLoader.Unload(m_Loaded); m_Loaded = null; }
-        m_UseDefaultFont = true;
+        m_Text.Clear();
+        m_Fonts.Dispose();
     }
 }

@@ -162,7 +162,7 @@ public sealed class RaylibBackend : IWindowBackend
     /// <summary>Saves the next presented frame as a PNG.</summary>
     public void RequestScreenshot(string path) => m_ScreenshotPath = Path.GetFullPath(path);
 
-    public float MeasureText(string text, float size, int fontId) => m_Renderer.MeasureText(text, size, fontId);
+    public float MeasureText(string text, float size, int fontId) => m_Renderer.Text.MeasureText(text, size, fontId);
 
     // EndDrawing already paces the frame to the target set at start.
     public void WaitForNextFrame(int targetFrameRate) { }

@@ -46,6 +46,8 @@ public static class Audio
 {
     static IAudioOutput s_Output = Headless();
 
+    static Audio() => Scenes.World.OnReset(Reset, Scenes.ResetStage.Engine);
+
     // Headless voices end by the engine's real-time clock, so tests that step frames see clips finish.
     static NullAudioOutput Headless() => new(() => Time.UnscaledElapsedPrecise);
 

@@ -5,6 +5,8 @@ public enum RuntimePlatform { Desktop, Headless }
 /// <summary>Process-level state and notifications: quit, pause/resume, frame pacing, device language.</summary>
 public static class Application
 {
+    static Application() => Scenes.World.OnReset(Reset, Scenes.ResetStage.Engine);
+
     public static RuntimePlatform Platform { get; set; } = RuntimePlatform.Headless;
     /// <summary>Device language as an IETF-like code from the environment ("en", "tr"...).</summary>
     public static string DeviceLanguage { get; set; } = "en";

@@ -3,15 +3,28 @@ using QuietDeck.Engine.Rendering;
 
 namespace QuietDeck.Engine.Hosting;
 
-/// <summary>What a host platform supplies: devices in, pixels out.</summary>
-public interface IPlatformBackend
+/// <summary>Measures lines of text for layout, in the fonts the text will be drawn with.</summary>
+public interface ITextMeasure
+{
+    /// <summary>Width in pixels of one line of text in the given font and size.</summary>
+    float MeasureText(string text, float size, int fontId);
+}
+
+/// <summary>What a headless host measures with: a rough width, half the size per character.</summary>
+public sealed class EstimatedTextMeasure : ITextMeasure
+{
+    public static readonly EstimatedTextMeasure Instance = new();
+
+    public float MeasureText(string text, float size, int fontId) => text.Length * size * 0.5f;
+}
+
+/// <summary>What a host platform supplies: devices in, pixels out, and text measured in its fonts.</summary>
+public interface IPlatformBackend : ITextMeasure
 {
     /// <summary>Fills the snapshot with this frame's device state.</summary>
     void PollInput(InputSnapshot snapshot);
     /// <summary>Draws the render list and presents.</summary>
     void Present(DrawList list);
-    /// <summary>Measures a text line in pixels for the given font and size.</summary>
-    float MeasureText(string text, float size, int fontId);
     /// <summary>True when the window was closed.</summary>
     bool CloseRequested { get; }
     /// <summary>Waits so the frame rate stays near the target; a headless backend returns at once.</summary>
@@ -35,19 +48,14 @@ public interface IFixedStepSystem
     void FixedStep(float dt);
 }
 
+/// <summary>Work at the start of every frame, before the game (audio streaming, dispatcher drains).</summary>
+public interface IFrameStartSystem
+{
+    void FrameStart();
+}
+
 /// <summary>The UI event system: sees the input before the game and may consume the pointer.</summary>
 public interface IUiInputSystem
 {
     void ProcessInput(InputSnapshot snapshot);
-}
-
-/// <summary>Text measuring for layout, set by the host (the headless one estimates).</summary>
-public static class TextMetrics
-{
-    public static Func<string, float, int, float> Measure { get; set; } = Estimate;
-
-    /// <summary>A rough width: half the size per character.</summary>
-    public static float Estimate(string text, float size, int fontId) => text.Length * size * 0.5f;
-
-    public static float MeasureWidth(string text, float size, int fontId = 0) => Measure(text, size, fontId);
 }

@@ -14,7 +14,9 @@ public sealed class EngineLoop
     public const int MaxFixedStepsPerFrame = 8;
 
     static readonly List<IFixedStepSystem> s_FixedSystems = new();
-    static readonly List<Action> s_FrameHooks = new();
+    static readonly List<IFrameStartSystem> s_FrameStarts = new();
+
+    static EngineLoop() => World.OnReset(ResetStatics, ResetStage.Engine);
 
     readonly IPlatformBackend m_Backend;
     readonly IFrameClock m_Clock;
@@ -30,15 +32,14 @@ public sealed class EngineLoop
     {
         m_Backend = backend;
         m_Clock = clock;
-        TextMetrics.Measure = backend.MeasureText;
     }
 
     public static void AddFixedSystem(IFixedStepSystem s) { if (!s_FixedSystems.Contains(s)) s_FixedSystems.Add(s); }
     public static void RemoveFixedSystem(IFixedStepSystem s) => s_FixedSystems.Remove(s);
 
     /// <summary>Work that runs at the start of each frame before the game (audio streaming, dispatcher drains).</summary>
-    public static void AddFrameHook(Action hook) { if (!s_FrameHooks.Contains(hook)) s_FrameHooks.Add(hook); }
-    public static void RemoveFrameHook(Action hook) => s_FrameHooks.Remove(hook);
+    public static void AddFrameStartSystem(IFrameStartSystem s) { if (!s_FrameStarts.Contains(s)) s_FrameStarts.Add(s); }
+    public static void RemoveFrameStartSystem(IFrameStartSystem s) => s_FrameStarts.Remove(s);
 
     /// <summary>Runs frames until the window closes or the application quits.</summary>
     public void Run()
@@ -62,7 +63,7 @@ public sealed class EngineLoop
         Application.SetPaused(!m_Snapshot.Focused || m_Snapshot.Minimized);
         if (m_Snapshot.QuitRequested || m_Backend.CloseRequested) Application.Quit();
 
-        for (int i = 0; i < s_FrameHooks.Count; i++) s_FrameHooks[i]();
+        for (int i = 0; i < s_FrameStarts.Count; i++) s_FrameStarts[i].FrameStart();
         QuietDeck.Engine.Audio.Audio.Output.Update();
 
         // 2. UI sees the pointer first
@@ -93,7 +94,7 @@ public sealed class EngineLoop
         World.RunLateUpdates();
 
         // 8. render list, end-of-frame routines
-        RenderSystem.Build(m_Snapshot.ScreenWidth, m_Snapshot.ScreenHeight);
+        RenderSystem.Build(m_Snapshot.ScreenWidth, m_Snapshot.ScreenHeight, m_Backend);
         Routines.ResumeEndOfFrame();
 
         // 9. destruction, present
@@ -107,7 +108,7 @@ public sealed class EngineLoop
     public static void ResetStatics()
     {
         s_FixedSystems.Clear();
-        s_FrameHooks.Clear();
+        s_FrameStarts.Clear();
         UiInput = null;
     }
 }

@@ -31,7 +31,7 @@ public sealed class HeadlessBackend : IPlatformBackend
     }
 
     public void Present(DrawList list) { FramesPresented++; LastFrame = list; }
-    public float MeasureText(string text, float size, int fontId) => TextMetrics.Estimate(text, size, fontId);
+    public float MeasureText(string text, float size, int fontId) => EstimatedTextMeasure.Instance.MeasureText(text, size, fontId);
     public void WaitForNextFrame(int targetFrameRate) { }
 
     // Scripting helpers

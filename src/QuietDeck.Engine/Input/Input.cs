@@ -90,6 +90,8 @@ public static class Input
 {
     static InputSnapshot s_Current = new();
 
+    static Input() => Scenes.World.OnReset(Reset, Scenes.ResetStage.Engine);
+
     public static InputSnapshot Current => s_Current;
 
     /// <summary>Set by the UI when a pointer event hit a UI element this frame; the game then ignores the pointer.</summary>

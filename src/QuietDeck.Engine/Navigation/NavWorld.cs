@@ -15,6 +15,8 @@ public sealed partial class NavWorld
     /// <summary>The world of the level scene that is running; set by the level, read by agent components.</summary>
     public static NavWorld? Current { get; set; }
 
+    static NavWorld() => Scenes.World.OnReset(static () => Current = null, Scenes.ResetStage.Engine);
+
     const float Tolerance = 1e-3f;
 
     readonly float _cell;

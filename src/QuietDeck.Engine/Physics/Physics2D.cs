@@ -13,7 +13,7 @@ public static class Physics2D
 
     static readonly int[] s_CollisionMasks = NewMasks();
 
-    static Physics2D() => Scenes.World.OnReset(ResetSettings);
+    static Physics2D() => Scenes.World.OnReset(ResetSettings, Scenes.ResetStage.Engine);
 
     static int[] NewMasks()
     {

@@ -24,7 +24,7 @@ public sealed class PhysicsWorld2D : IFixedStepSystem
 
     static PhysicsWorld2D? s_Current;
 
-    static PhysicsWorld2D() => Scenes.World.OnReset(ResetAll);
+    static PhysicsWorld2D() => Scenes.World.OnReset(ResetAll, Scenes.ResetStage.Engine);
 
     /// <summary>The world every collider and body joins; created on first use and stepped by the engine loop.</summary>
     public static PhysicsWorld2D Current => s_Current ??= new PhysicsWorld2D();

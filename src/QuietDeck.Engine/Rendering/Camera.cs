@@ -41,7 +41,7 @@ public class Camera : Component
 {
     static readonly List<Camera> s_All = new();
 
-    static Camera() => World.OnReset(ResetAll);
+    static Camera() => World.OnReset(ResetAll, ResetStage.Engine);
 
     public float OrthographicSize { get; set; } = 7.5f;
     public float Depth { get; set; }

@@ -18,11 +18,11 @@ public enum DrawKind : byte
     ClipEnd,
     /// <summary>Triangles like <see cref="Triangles"/>, sampling TextureId at the per-vertex UVs (0..1, repeating if the texture repeats).</summary>
     TexturedTriangles,
-    /// <summary>Switches how following commands blend (Start holds the <see cref="BlendMode"/>) until the next switch.</summary>
+    /// <summary>Switches how following commands blend (<see cref="DrawCommand.BlendMode"/>) until the next switch.</summary>
     Blend,
     /// <summary>
-    /// Draws static group Start (<see cref="DrawList.StaticGroups"/>) at this point; Count holds
-    /// the group's version, which changes whenever its content does.
+    /// Draws static group <see cref="DrawCommand.GroupId"/> (<see cref="DrawList.StaticGroups"/>) at this point;
+    /// <see cref="DrawCommand.GroupVersion"/> changes whenever the group's content does.
     /// </summary>
     StaticGroup,
 }
@@ -44,13 +44,23 @@ public struct DrawCommand
     public float X, Y, W, H, X2, Y2;
     /// <summary>Rotation in degrees (rects, textures), corner radius for rounded rects.</summary>
     public float Rotation, Radius;
+    /// <summary>Triangles: the first vertex and the vertex count. Other kinds keep their own values here; read them through the properties below.</summary>
     public int Start, Count;
     public int TextureId;
-    /// <summary>Texture source rectangle in texels, or text font id in Start.</summary>
+    /// <summary>Texture source rectangle in texels.</summary>
     public float U0, V0, U1, V1;
     public string? Text;
     /// <summary>Layer and order the command was sorted with (kept for inspection).</summary>
     public int SortKey;
+
+    /// <summary>Text: the backend's font table entry.</summary>
+    public int FontId { readonly get => Start; set => Start = value; }
+    /// <summary>Blend: how the commands that follow blend.</summary>
+    public BlendMode BlendMode { readonly get => (BlendMode)Start; set => Start = (int)value; }
+    /// <summary>Static group: the group's id in <see cref="DrawList.StaticGroups"/>.</summary>
+    public int GroupId { readonly get => Start; set => Start = value; }
+    /// <summary>Static group: changes whenever the group's content does.</summary>
+    public int GroupVersion { readonly get => Count; set => Count = value; }
 }
 
 /// <summary>
@@ -79,6 +89,8 @@ public sealed class DrawList
     public CameraView WorldView;
     public Color Background = new(0.05f, 0.06f, 0.09f);
     public int ScreenWidth = 540, ScreenHeight = 960;
+    /// <summary>How the backend this list is drawn by measures text, for the UI's layout.</summary>
+    public Hosting.ITextMeasure TextMeasure = Hosting.EstimatedTextMeasure.Instance;
     /// <summary>Current sort key stamped on added commands.</summary>
     public int CurrentSortKey;
     public DrawSpace CurrentSpace;
@@ -96,8 +108,8 @@ public sealed class DrawList
     public void AddStaticGroup(int id, int version)
     {
         ref var c = ref Add(DrawKind.StaticGroup);
-        c.Start = id;
-        c.Count = version;
+        c.GroupId = id;
+        c.GroupVersion = version;
     }
 
     public void Clear()
@@ -162,7 +174,7 @@ public sealed class DrawList
     public void SetBlend(BlendMode mode)
     {
         ref var c = ref Add(DrawKind.Blend);
-        c.Start = (int)mode;
+        c.BlendMode = mode;
     }
 
     public void AddTriangle(Vector2 a, Vector2 b, Vector2 c, Color color)
@@ -225,7 +237,7 @@ public sealed class DrawList
     public void AddText(string text, Vector2 position, float size, Color color, int fontId = 0)
     {
         ref var c = ref Add(DrawKind.Text);
-        c.Text = text; c.X = position.X; c.Y = position.Y; c.H = size; c.Color = color; c.Start = fontId;
+        c.Text = text; c.X = position.X; c.Y = position.Y; c.H = size; c.Color = color; c.FontId = fontId;
     }
 
     public void AddTexture(Texture texture, Vector2 center, Vector2 size, Color tint, float rotation = 0f,

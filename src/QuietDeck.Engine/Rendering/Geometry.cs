@@ -25,7 +25,7 @@ public readonly struct LocalToWorld
     }
 }
 
-/// <summary>Outlines of shapes as point lists, for shapes the backend has no rotated primitive for.</summary>
+/// <summary>Outlines of shapes as point lists: what the backend fans into triangles, and what a rotated shape is built from.</summary>
 public static class Shapes
 {
     /// <summary>
@@ -45,12 +45,23 @@ public static class Shapes
 
     /// <summary>A rounded rectangle's outline, counter-clockwise, centred on the origin. Returns the point count.</summary>
     public static int RoundedRect(Vector2 size, float radius, Span<Vector2> dst)
+        => RoundedRect(Vector2.Zero, size, radius, CornerSegments, dst);
+
+    /// <summary>Points <see cref="RoundedRect(Vector2, Vector2, float, int, Span{Vector2})"/> writes at most.</summary>
+    public static int RoundedRectPointCount(int cornerSegments) => 4 * (cornerSegments + 1);
+
+    /// <summary>
+    /// A rounded rectangle's outline around <paramref name="center"/> with <paramref name="cornerSegments"/>
+    /// chords a corner, counter-clockwise when y points up. Returns the point count.
+    /// </summary>
+    public static int RoundedRect(Vector2 center, Vector2 size, float radius, int cornerSegments, Span<Vector2> dst)
     {
         float hx = size.X * 0.5f, hy = size.Y * 0.5f;
         radius = Math.Clamp(radius, 0f, MathF.Min(hx, hy));
         if (radius <= 1e-5f)
         {
-            dst[0] = new(hx, -hy); dst[1] = new(hx, hy); dst[2] = new(-hx, hy); dst[3] = new(-hx, -hy);
+            dst[0] = center + new Vector2(hx, -hy); dst[1] = center + new Vector2(hx, hy);
+            dst[2] = center + new Vector2(-hx, hy); dst[3] = center + new Vector2(-hx, -hy);
             return 4;
         }
         int n = 0;
@@ -58,21 +69,22 @@ public static class Shapes
         for (int corner = 0; corner < 4; corner++)
         {
             float start = -90f + corner * 90f;
-            for (int s = 0; s <= CornerSegments; s++)
+            for (int s = 0; s <= cornerSegments; s++)
             {
-                float a = (start + 90f * s / CornerSegments) * MathUtil.Deg2Rad;
-                dst[n++] = centers[corner] + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
+                float a = (start + 90f * s / cornerSegments) * MathUtil.Deg2Rad;
+                dst[n++] = center + centers[corner] + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
             }
         }
         return n;
     }
 
-    /// <summary>A regular polygon approximating a circle, counter-clockwise. Returns the point count.</summary>
+    /// <summary>A regular polygon approximating a circle, counter-clockwise from +x. Returns the point count.</summary>
     public static int Circle(float radius, int segments, Span<Vector2> dst)
     {
+        float step = MathF.Tau / segments;
         for (int i = 0; i < segments; i++)
         {
-            var (s, c) = MathF.SinCos(MathF.Tau * i / segments);
+            var (s, c) = MathF.SinCos(i * step);
             dst[i] = new Vector2(c, s) * radius;
         }
         return segments;

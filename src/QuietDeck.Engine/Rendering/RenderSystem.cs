@@ -28,15 +28,17 @@ public static class RenderSystem
     public static void InvalidateStaticGroups() => Array.Fill(s_GroupBuiltSignature, -1L);
 
     // A world reset drops every component without disable calls, so the lists that mirror them go too.
-    static RenderSystem() => World.OnReset(Reset);
+    static RenderSystem() => World.OnReset(Reset, ResetStage.Engine);
 
     public static void AddScreenDrawable(IScreenDrawable d) { if (!s_Screen.Contains(d)) s_Screen.Add(d); }
     public static void RemoveScreenDrawable(IScreenDrawable d) => s_Screen.Remove(d);
 
-    internal static void Build(int screenWidth, int screenHeight)
+    /// <summary>The frame's list for a screen of this size; UI text is laid out with <paramref name="text"/>, the backend's measure.</summary>
+    internal static void Build(int screenWidth, int screenHeight, Hosting.ITextMeasure text)
     {
         var list = DrawList;
         list.Clear();
+        list.TextMeasure = text;
         list.ScreenWidth = screenWidth;
         list.ScreenHeight = screenHeight;
         var cam = Camera.Current;
@@ -144,8 +146,6 @@ public static class RenderSystem
 
     internal static void Reset()
     {
-        Camera.ResetAll();
-        QuietDeck.Engine.UI.Canvas.ResetAll();
         s_Visible.Clear();
         s_Screen.Clear();
         DrawList.Clear();

@@ -57,7 +57,12 @@ public abstract class Component
     /// Runs <paramref name="undo"/> once when the component is destroyed, after its own <see cref="OnDestroy"/>.
     /// A subscription made for the component's lifetime is undone here, so nobody pairs it by hand.
     /// </summary>
-    public void OnTeardown(Action undo) => (m_Teardowns ??= new()).Add(undo);
+    public void OnTeardown(Action undo)
+    {
+        // Too late to wait for the destruction: undo now rather than never.
+        if (m_Destroyed) { undo(); return; }
+        (m_Teardowns ??= new()).Add(undo);
+    }
 
     /// <summary>
     /// Calls <paramref name="on"/> whenever the component becomes enabled (now, if it already is) and
@@ -66,6 +71,7 @@ public abstract class Component
     /// </summary>
     public void WhileEnabled(Action on, Action off)
     {
+        if (m_Destroyed) return;
         (m_WhileEnabled ??= new()).Add((on, off));
         if (m_EnabledCalled) on();
     }

@@ -38,6 +38,8 @@ public static class SceneManager
     static Scene? s_Persistent;
     static Scene? s_Active;
 
+    static SceneManager() => World.OnReset(Reset, ResetStage.Engine);
+
     public static Scene MainScene => s_Main ??= CreateLoaded("Main");
     /// <summary>Objects kept across loads live here.</summary>
     public static Scene PersistentScene => s_Persistent ??= CreateLoaded("Persistent");

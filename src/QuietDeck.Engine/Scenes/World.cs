@@ -12,12 +12,26 @@ public static class World
     static readonly List<Component> s_ComponentDestroyQueue = new(16);
     static int s_NextOrder;
     static int s_NullCount;
-    static readonly List<Action> s_ResetHooks = new();
+    // Reset hooks by stage (see ResetStage), each stage in the order its hooks registered.
+    static readonly List<Action>[] s_ResetHooks = [new(), new(), new()];
 
     public static int ComponentCount => s_Components.Count - s_NullCount;
 
-    /// <summary>Registers a hook run by <see cref="Reset"/> (physics, navigation, audio and game statics use it).</summary>
-    public static void OnReset(Action hook) { lock (s_ResetHooks) if (!s_ResetHooks.Contains(hook)) s_ResetHooks.Add(hook); }
+    /// <summary>
+    /// Registers a hook run by <see cref="Reset"/>. Every class-wide holder registers its own from
+    /// its static constructor, which runs when the holder is first used: exactly when it has state
+    /// to reset. Hooks registered here run after the engine's own, so they may read a fresh clock.
+    /// </summary>
+    public static void OnReset(Action hook) => OnReset(hook, ResetStage.Game);
+
+    internal static void OnReset(Action hook, ResetStage stage)
+    {
+        lock (s_ResetHooks)
+        {
+            var hooks = s_ResetHooks[(int)stage];
+            if (!hooks.Contains(hook)) hooks.Add(hook);
+        }
+    }
 
     internal static void Register(Component c)
     {
@@ -49,8 +63,9 @@ public static class World
     {
         if (c.m_EnabledCalled) return;
         c.m_EnabledCalled = true;
+        // A pair registered by an earlier pair's on turns on as it is registered, not again here.
         if (c.m_WhileEnabled is { } pairs)
-            for (int i = 0; i < pairs.Count; i++)
+            for (int i = 0, n = pairs.Count; i < n; i++)
             {
                 try { pairs[i].on(); }
                 catch (Exception e) { Report(c, "OnEnable", e); }
@@ -93,39 +108,47 @@ public static class World
         s_PendingStart.RemoveAll(static c => c.m_Started || c.m_Destroyed);
     }
 
-    internal static void RunFixedUpdates()
+    internal static void RunFixedUpdates() => RunPass<FixedUpdatePass>();
+    internal static void RunUpdates() => RunPass<UpdatePass>();
+    internal static void RunLateUpdates() => RunPass<LateUpdatePass>();
+
+    // One frame pass over the started components. The pass is a struct type argument, so each
+    // pass gets its own compiled loop with a direct call: no delegate, no allocation.
+    interface IFramePass
     {
-        int n = s_Components.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var c = s_Components[i];
-            if (c == null || !c.m_Started || !c.IsActiveAndEnabled) continue;
-            try { c.FixedUpdate(); }
-            catch (Exception e) { Report(c, "FixedUpdate", e); }
-        }
+        string Step { get; }
+        void Run(Component c);
     }
 
-    internal static void RunUpdates()
+    readonly struct FixedUpdatePass : IFramePass
     {
-        int n = s_Components.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var c = s_Components[i];
-            if (c == null || !c.m_Started || !c.IsActiveAndEnabled) continue;
-            try { c.Update(); }
-            catch (Exception e) { Report(c, "Update", e); }
-        }
+        public string Step => "FixedUpdate";
+        public void Run(Component c) => c.FixedUpdate();
     }
 
-    internal static void RunLateUpdates()
+    readonly struct UpdatePass : IFramePass
     {
+        public string Step => "Update";
+        public void Run(Component c) => c.Update();
+    }
+
+    readonly struct LateUpdatePass : IFramePass
+    {
+        public string Step => "LateUpdate";
+        public void Run(Component c) => c.LateUpdate();
+    }
+
+    static void RunPass<TPass>() where TPass : struct, IFramePass
+    {
+        var pass = default(TPass);
+        // Components created during the pass wait for their Start.
         int n = s_Components.Count;
         for (int i = 0; i < n; i++)
         {
             var c = s_Components[i];
             if (c == null || !c.m_Started || !c.IsActiveAndEnabled) continue;
-            try { c.LateUpdate(); }
-            catch (Exception e) { Report(c, "LateUpdate", e); }
+            try { pass.Run(c); }
+            catch (Exception e) { Report(c, pass.Step, e); }
         }
     }
 
@@ -193,15 +216,16 @@ public static class World
             try { c.OnDestroy(); }
             catch (Exception e) { Report(c, "OnDestroy", e); }
         }
+        // Last in, first out; one an undo step registers runs next instead of being dropped.
         if (c.m_Teardowns is { } undo)
-        {
-            for (int i = undo.Count - 1; i >= 0; i--)
+            while (undo.Count > 0)
             {
-                try { undo[i](); }
+                var step = undo[^1];
+                undo.RemoveAt(undo.Count - 1);
+                try { step(); }
                 catch (Exception e) { Report(c, "OnDestroy", e); }
             }
-            undo.Clear();
-        }
+        c.m_WhileEnabled = null;
         c.m_Destroyed = true;
         Unregister(c);
     }
@@ -269,7 +293,10 @@ public static class World
         return null;
     }
 
-    /// <summary>Clears every scene, component, routine and clock, and runs the registered reset hooks.</summary>
+    /// <summary>
+    /// Back to a fresh process (tests): drops every component without callbacks, then runs the
+    /// registered reset hooks: the clock's, the engine holders', then the rest.
+    /// </summary>
     public static void Reset()
     {
         s_Components.Clear();
@@ -278,18 +305,20 @@ public static class World
         s_ComponentDestroyQueue.Clear();
         s_NullCount = 0;
         s_NextOrder = 0;
-        Routines.Reset();
-        SceneManager.Reset();
-        Time.Reset();
-        QuietDeck.Engine.Input.Input.Reset();
-        QuietDeck.Engine.Rendering.Camera.ResetAll();
-        QuietDeck.Engine.Rendering.RenderSystem.Reset();
-        QuietDeck.Engine.Hosting.EngineLoop.ResetStatics();
-        QuietDeck.Engine.Storage.KeyValueStore.Reset();
-        QuietDeck.Engine.Audio.Audio.Reset();
-        Application.Reset();
         Action[] hooks;
-        lock (s_ResetHooks) hooks = s_ResetHooks.ToArray();
+        lock (s_ResetHooks) hooks = [.. s_ResetHooks[0], .. s_ResetHooks[1], .. s_ResetHooks[2]];
         foreach (var h in hooks) h();
     }
+}
+
+/// <summary>
+/// When a reset hook runs. A reset may read only holders of an earlier stage (or its own): the
+/// clock first, since anything may read it; then the engine's holders, which do not depend on each
+/// other's order; then the game's, which may read the engine's.
+/// </summary>
+internal enum ResetStage
+{
+    Clock,
+    Engine,
+    Game,
 }

@@ -9,6 +9,8 @@ public static class KeyValueStore
 {
     static volatile IKeyValueStore s_Current = new MemoryKeyValueStore();
 
+    static KeyValueStore() => Scenes.World.OnReset(static () => Reset(), Scenes.ResetStage.Engine);
+
     /// <summary>The store in use. The setter does not dispose the previous store; its owner does.</summary>
     public static IKeyValueStore Current
     {

@@ -84,6 +84,8 @@ public static class Routines
     static readonly List<Routine> s_Added = new(64);
     static bool s_Resuming;
 
+    static Routines() => World.OnReset(Reset, ResetStage.Engine);
+
     public static int ActiveCount => s_Active.Count + s_Added.Count;
 
     public static Routine Start(IEnumerator body, Component? owner)

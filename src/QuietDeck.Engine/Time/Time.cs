@@ -14,6 +14,8 @@ public static class Time
 
     static float s_TimeScale = 1f;
 
+    static Time() => Scenes.World.OnReset(Reset, Scenes.ResetStage.Clock);
+
     public static float DeltaTime { get; private set; }
     public static float UnscaledDeltaTime { get; private set; }
     public static double ElapsedPrecise { get; private set; }

@@ -23,6 +23,8 @@ public sealed class UIDrawContext
     /// <summary>Pixels per canvas unit.</summary>
     public float Scale { get; internal set; } = 1f;
     public int ScreenHeight { get; internal set; }
+    /// <summary>Measures text as the backend will draw it.</summary>
+    public Hosting.ITextMeasure Text { get; internal set; } = Hosting.EstimatedTextMeasure.Instance;
 
     public Vector2 ToScreen(Vector2 canvasPoint) => new(canvasPoint.X * Scale, ScreenHeight - canvasPoint.Y * Scale);
     public Vector2 ScreenCenter(RectF r) => ToScreen(r.Center);
@@ -38,6 +40,9 @@ public sealed class Canvas : Component, IScreenDrawable
 {
     static readonly List<Canvas> s_All = new();
     static readonly Comparison<Canvas> s_TopFirst = (a, b) => b.Order.CompareTo(a.Order);
+
+    // A world reset drops every canvas without disable calls.
+    static Canvas() => World.OnReset(ResetAll, ResetStage.Engine);
 
     readonly UIDrawContext m_Context = new();
     int m_Stamp;
@@ -145,6 +150,7 @@ public sealed class Canvas : Component, IScreenDrawable
         m_Context.List = list;
         m_Context.Scale = ScaleFactor;
         m_Context.ScreenHeight = list.ScreenHeight;
+        m_Context.Text = list.TextMeasure;
         var t = Transform;
         for (int i = 0; i < t.ChildCount; i++) DrawNode(t.GetChild(i));
     }

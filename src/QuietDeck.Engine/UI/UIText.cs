@@ -20,6 +20,7 @@ public sealed class UIText : UIGraphic
     readonly List<RichRun> m_Runs = new();
     readonly StringBuilder m_Builder = new();
     string? m_CachedText;
+    ITextMeasure? m_CachedMeasure;
     float m_CachedSize, m_CachedWidth = -1, m_CachedScale, m_CachedSpacing;
     int m_CachedFont;
     Color m_CachedColor;
@@ -44,14 +45,18 @@ public sealed class UIText : UIGraphic
     public float TextHeight { get; private set; }
     public float TextWidth { get; private set; }
 
-    /// <summary>Lays the text out for a width in canvas units (wrapping when enabled) at a pixel scale.</summary>
-    public void Rebuild(float width, float pixelScale = 1f)
+    /// <summary>
+    /// Lays the text out for a width in canvas units (wrapping when enabled) at a pixel scale,
+    /// measured by <paramref name="measure"/> (the headless estimate when none is given).
+    /// </summary>
+    public void Rebuild(float width, float pixelScale = 1f, ITextMeasure? measure = null)
     {
         pixelScale = MathF.Max(pixelScale, 1e-4f);
-        if (!m_Dirty && ReferenceEquals(m_CachedText, Text) && m_CachedSize == FontSize && m_CachedFont == FontId && m_CachedColor == Color
+        measure ??= EstimatedTextMeasure.Instance;
+        if (!m_Dirty && ReferenceEquals(m_CachedText, Text) && ReferenceEquals(m_CachedMeasure, measure) && m_CachedSize == FontSize && m_CachedFont == FontId && m_CachedColor == Color
             && m_CachedRich == RichText && m_CachedWrap == Wrap && m_CachedWidth == width && m_CachedScale == pixelScale && m_CachedSpacing == LineSpacing)
             return;
-        m_CachedText = Text; m_CachedSize = FontSize; m_CachedFont = FontId; m_CachedColor = Color;
+        m_CachedText = Text; m_CachedMeasure = measure; m_CachedSize = FontSize; m_CachedFont = FontId; m_CachedColor = Color;
         m_CachedRich = RichText; m_CachedWrap = Wrap; m_CachedWidth = width; m_CachedScale = pixelScale; m_CachedSpacing = LineSpacing;
         m_Dirty = false;
 
@@ -67,7 +72,7 @@ public sealed class UIText : UIGraphic
         RichRun? style = null;
         float styleX = 0;
 
-        float Measure(string s, float size, int font) => TextMetrics.MeasureWidth(s, size * pixelScale, font) / pixelScale;
+        float Measure(string s, float size, int font) => measure.MeasureText(s, size * pixelScale, font) / pixelScale;
 
         void FlushPiece()
         {
@@ -140,7 +145,7 @@ public sealed class UIText : UIGraphic
         var r = rect.Rect;
         float unit = MathF.Min(rect.LossyScale.X, rect.LossyScale.Y);
         float localWidth = unit > 0 ? r.Width / unit : r.Width;
-        Rebuild(localWidth, ctx.Scale * unit);
+        Rebuild(localWidth, ctx.Scale * unit, ctx.Text);
         float alpha = rect.EffectiveAlpha;
         var tint = StateTint;
         int h = (int)Alignment % 3, v = (int)Alignment / 3;

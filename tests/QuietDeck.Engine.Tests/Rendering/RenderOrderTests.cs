@@ -81,17 +81,17 @@ public class RenderOrderTests
         var frame = RenderSystem.DrawList;
         var cmds = frame.Commands.ToArray();
         Assert.Equal([DrawKind.Rect, DrawKind.StaticGroup, DrawKind.Rect], cmds.Select(c => c.Kind).ToArray());
-        Assert.Equal(1, cmds[1].Start);
-        int version = cmds[1].Count;
+        Assert.Equal(1, cmds[1].GroupId);
+        int version = cmds[1].GroupVersion;
         var group = frame.StaticGroups[1]!;
         Assert.Equal([2, 3], group.Commands.ToArray().Select(c => (int)MathF.Round(c.Color.R * 100)).ToArray());
 
         // Unchanged: not drawn again. A member switched off: the group is rebuilt without it.
         f.Frames(1);
-        Assert.Equal(version, RenderSystem.DrawList.Commands[1].Count);
+        Assert.Equal(version, RenderSystem.DrawList.Commands[1].GroupVersion);
         floorB.Enabled = false;
         f.Frames(1);
-        Assert.NotEqual(version, RenderSystem.DrawList.Commands[1].Count);
+        Assert.NotEqual(version, RenderSystem.DrawList.Commands[1].GroupVersion);
         Assert.Equal([2], frame.StaticGroups[1]!.Commands.ToArray().Select(c => (int)MathF.Round(c.Color.R * 100)).ToArray());
 
         // No member left: no command and no list.

@@ -1,4 +1,7 @@
 using System.Numerics;
+using QuietDeck.Engine.Hosting;
+using QuietDeck.Engine.Input;
+using QuietDeck.Engine.Rendering;
 using QuietDeck.Engine.Scenes;
 using QuietDeck.Engine.Tests.Core;
 using QuietDeck.Engine.UI;
@@ -63,5 +66,41 @@ public class UITextLayoutTests
         var before = t.Pieces[0].Text;
         t.Rebuild(width: 50);
         Assert.Same(before, t.Pieces[0].Text); // unchanged input reuses the layout
+    }
+}
+
+[Collection("World")]
+public class UITextMeasureTests
+{
+    // A backend whose fonts are twice as wide as the headless estimate.
+    sealed class WideFonts(HeadlessBackend inner) : IPlatformBackend
+    {
+        public void PollInput(InputSnapshot snapshot) => inner.PollInput(snapshot);
+        public void Present(DrawList list) => inner.Present(list);
+        public float MeasureText(string text, float size, int fontId) => text.Length * size;
+        public bool CloseRequested => inner.CloseRequested;
+        public void WaitForNextFrame(int targetFrameRate) { }
+    }
+
+    [Fact]
+    public void Text_is_laid_out_with_the_measure_of_the_backend_that_draws_it()
+    {
+        var f = new EngineFixture();
+        f.Backend.ScreenWidth = 1000; f.Backend.ScreenHeight = 1000;
+        var loop = new EngineLoop(new WideFonts(f.Backend), new FixedFrameClock(1f / 60f));
+        var canvas = UITestKit.MakeCanvas("Canvas", 0);
+        var o = new SceneObject("T", canvas.Transform);
+        o.AddComponent<UIRect>().Place(Vector2.Zero, new Vector2(500, 500), new Vector2(50, 100), new Vector2(0.5f, 0.5f));
+        var t = o.AddComponent<UIText>();
+        t.FontSize = 10;
+        t.Text = "aaaa bbbb cccc";
+
+        // Headless, 5 units a character: "aaaa bbbb " fills the 50 units, "cccc" wraps.
+        f.Frames(1);
+        Assert.Equal(2, t.LineCount);
+        // Twice as wide: one word a line.
+        loop.Frame();
+        Assert.Equal(3, t.LineCount);
+        Assert.IsType<WideFonts>(RenderSystem.DrawList.TextMeasure);
     }
 }
