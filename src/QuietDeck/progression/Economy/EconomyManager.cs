@@ -72,7 +72,7 @@ public sealed class EconomyManager : ManagerBase<EconomyManager>, IGameManager
 
     public void IncreaseMoneyTest()
     {
-        if (Application.IsReleaseBuild) return;
+        if (!DevMode.Enabled) return;
         EventManager.NotifyEvent(TESTMONEYINCREASE, TestMoneyIncreaseAmount);
     }
 
@@ -105,12 +105,12 @@ public sealed class EconomyManager : ManagerBase<EconomyManager>, IGameManager
         base.Awake();
         // The stored balance, or the starting 50 on a fresh install.
         m_CurrentMoney = PlayerPrefsManager.OwnedMoney;
-        if (!Application.IsReleaseBuild) EventManager.AddListener(TESTMONEYINCREASE, m_OnTestMoneyIncrease);
+        if (DevMode.Enabled) EventManager.AddListener(TESTMONEYINCREASE, m_OnTestMoneyIncrease);
     }
 
     protected override void Update()
     {
-        if (!Application.IsReleaseBuild && Input.GetKeyDown(Key.K))
+        if (DevMode.KeyDown(Key.K))
             EventManager.NotifyEvent(TESTMONEYINCREASE, TestMoneyIncreaseAmount);
     }
 
