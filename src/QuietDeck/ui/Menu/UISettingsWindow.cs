@@ -7,7 +7,7 @@ using QuietDeck.Localization;
 
 namespace QuietDeck.UI;
 
-/// <summary>The menu's settings: music, sound and notification switches on one panel.</summary>
+/// <summary>The menu's settings: music, sound and notification switches on one panel, the desktop settings below.</summary>
 public sealed class UISettingsWindow : UIWindowBase, ILanguageChangeListener
 {
     readonly MenuTexts m_Texts = new();
@@ -15,6 +15,7 @@ public sealed class UISettingsWindow : UIWindowBase, ILanguageChangeListener
     public UIToggle MusicToggle { get; private set; } = null!;
     public UIToggle SoundToggle { get; private set; } = null!;
     public UIToggle NotificationsToggle { get; private set; } = null!;
+    public UIDesktopSettings DesktopSettings { get; private set; } = null!;
 
     /// <summary>Builds the window's controls; the switches follow their events from now on.</summary>
     public void Build()
@@ -27,6 +28,8 @@ public sealed class UISettingsWindow : UIWindowBase, ILanguageChangeListener
         MusicToggle = Row(panel.Transform, 0, LocalizationKey.UI_MUSIC, UIToggleEvents.ON_MUSIC_STATE_CHANGED);
         SoundToggle = Row(panel.Transform, 1, LocalizationKey.UI_SOUND, UIToggleEvents.ON_SOUND_STATE_CHANGED);
         NotificationsToggle = Row(panel.Transform, 2, LocalizationKey.UI_NOTIFICATION, UIToggleEvents.ON_NOTIFICATIONS_STATE_CHANGED);
+        DesktopSettings = AddComponent<UIDesktopSettings>();
+        DesktopSettings.Build(column.Transform, panel.SceneObject, [MusicToggle, SoundToggle, NotificationsToggle]);
     }
 
     UIToggle Row(Transform panel, int index, string labelKey, string eventName)
@@ -68,10 +71,15 @@ public sealed class UISettingsWindow : UIWindowBase, ILanguageChangeListener
     public override void Open()
     {
         m_Texts.Refresh();
+        DesktopSettings.Refresh();
         Show();
     }
 
-    public override void Close() => Hide();
+    public override void Close()
+    {
+        DesktopSettings.Commit();
+        Hide();
+    }
 
     public void OnLanguageChanged()
     {
