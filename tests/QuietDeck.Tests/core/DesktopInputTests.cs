@@ -175,3 +175,15 @@ public sealed class DesktopInputTests
         Assert.Equal(InputDevice.Pointer, Managers.InputManager!.LastDevice);
     }
 }
+
+public sealed class ControlPromptTests
+{
+    [Theory]
+    [InlineData(InputDevice.Keyboard, GameAction.Use, "Space")]
+    [InlineData(InputDevice.Keyboard, GameAction.Back, "Esc")]
+    [InlineData(InputDevice.Gamepad, GameAction.Use, "A")]
+    [InlineData(InputDevice.Gamepad, GameAction.MoveLeft, "Left stick")]
+    [InlineData(InputDevice.Pointer, GameAction.Use, "")]
+    public void Hints_name_the_control_of_the_last_device(InputDevice device, GameAction action, string expected) =>
+        Assert.Equal(expected, ControlPrompts.For(action, device, new KeyBindings()));
+}
