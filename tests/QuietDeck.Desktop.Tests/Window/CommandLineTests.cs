@@ -58,14 +58,15 @@ public class CommandLineTests
     public void A_crash_leaves_a_report_that_the_next_start_names()
     {
         string dir = Path.Combine(Path.GetTempPath(), $"quietdeck-crash-{Guid.NewGuid():N}");
-        string? oldState = Environment.GetEnvironmentVariable("QUIETDECK_STATE_DIR");
-        string? oldData = Environment.GetEnvironmentVariable("QUIETDECK_DATA_DIR");
+        var env = new Dictionary<string, string>
+        {
+            ["QUIETDECK_STATE_DIR"] = Path.Combine(dir, "state"),
+            ["QUIETDECK_DATA_DIR"] = Path.Combine(dir, "data"),
+            ["QUIETDECK_CONFIG_DIR"] = Path.Combine(dir, "config"),
+        };
         try
         {
-            // The children inherit these; nothing else in this process reads them.
-            Environment.SetEnvironmentVariable("QUIETDECK_STATE_DIR", Path.Combine(dir, "state"));
-            Environment.SetEnvironmentVariable("QUIETDECK_DATA_DIR", Path.Combine(dir, "data"));
-            var crash = ChildProcess.Start("QuietDeck.App.dll", ["--headless", "--frames", "5", "--test-crash"], _ => { });
+            var crash = ChildProcess.Start("QuietDeck.App.dll", ["--headless", "--frames", "5", "--test-crash"], _ => { }, environment: env);
             Assert.True(crash.WaitForExit(TimeSpan.FromMinutes(1)));
             Assert.Equal(1, crash.ExitCode);
             var report = Assert.Single(Directory.GetFiles(Path.Combine(dir, "state"), "crash-*.txt"));
@@ -74,7 +75,7 @@ public class CommandLineTests
             Assert.Contains("--test-crash", text);
             Assert.Contains("Quiet Deck starting", text); // among the last log lines
 
-            var next = ChildProcess.Start("QuietDeck.App.dll", ["--headless", "--frames", "2"], _ => { });
+            var next = ChildProcess.Start("QuietDeck.App.dll", ["--headless", "--frames", "2"], _ => { }, environment: env);
             Assert.True(next.WaitForExit(TimeSpan.FromMinutes(1)));
             Assert.Equal(0, next.ExitCode);
             Assert.Contains(report, next.Stderr);
@@ -85,8 +86,6 @@ public class CommandLineTests
         }
         finally
         {
-            Environment.SetEnvironmentVariable("QUIETDECK_STATE_DIR", oldState);
-            Environment.SetEnvironmentVariable("QUIETDECK_DATA_DIR", oldData);
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
     }

@@ -61,8 +61,9 @@ public sealed partial class PlayerPrefsManager
 
     static void SubscribeSettings()
     {
-        EventManager.AddListener<bool>(SettingsEvents.ON_FULLSCREEN_CHANGED, static on => WriteAndFlush(FULLSCREEN_KEY, on ? 1 : 0));
-        EventManager.AddListener<bool>(SettingsEvents.ON_STICK_SHOWN_CHANGED, static on => WriteAndFlush(SHOW_STICK_KEY, on ? 1 : 0));
+        // Only changes are written: the stored values published at start-up leave a fresh store as it is.
+        EventManager.AddListener<bool>(SettingsEvents.ON_FULLSCREEN_CHANGED, static on => { if (on != Fullscreen) WriteAndFlush(FULLSCREEN_KEY, on ? 1 : 0); });
+        EventManager.AddListener<bool>(SettingsEvents.ON_STICK_SHOWN_CHANGED, static on => { if (on != ShowStick) WriteAndFlush(SHOW_STICK_KEY, on ? 1 : 0); });
     }
 
     /// <summary>Publishes the stored fullscreen and stick switches and applies the volumes, before the first frame.</summary>

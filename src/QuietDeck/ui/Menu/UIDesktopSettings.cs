@@ -163,19 +163,26 @@ public sealed class UIDesktopSettings : Component
         float y = RowY(index, k_RowHeight);
         var highlight = RowHighlight(panel, y, k_RowHeight);
         RowLabel(panel, y, text);
-        var track = UIFactory.Image("Switch", panel, UIFactory.Track, UIShape.RoundedRect, 40f);
+        var toggle = Switch(panel, new Vector2(-70, y), 80f, eventName);
+        m_GeneralRows.Add(new Row(highlight, () => toggle.OnToggle(), _ => toggle.OnToggle()));
+    }
+
+    /// <summary>An on/off switch at the right of a panel row, bound to its event.</summary>
+    internal static UIToggle Switch(Transform panel, Vector2 position, float height, string eventName)
+    {
+        var track = UIFactory.Image("Switch", panel, UIFactory.Track, UIShape.RoundedRect, height * 0.5f);
         track.OutlineWidth = 6f;
         track.OutlineColor = UIFactory.Ink;
-        MenuArt.RectOf(track).Place(MenuArt.TopRight, new Vector2(-70, y), new Vector2(160, 80), new Vector2(1, 0.5f));
+        MenuArt.RectOf(track).Place(MenuArt.TopRight, position, new Vector2(height * 1.96f, height), new Vector2(1, 0.5f));
         var knob = UIFactory.Image("Knob", track.Transform, UIFactory.MutedText, UIShape.Circle);
         knob.RaycastTarget = false;
-        var knobRect = MenuArt.RectOf(knob).Place(MenuArt.Center, Vector2.Zero, new Vector2(58, 58));
+        var knobRect = MenuArt.RectOf(knob).Place(MenuArt.Center, Vector2.Zero, new Vector2(height * 0.74f, height * 0.74f));
         track.AddComponent<UIButton>();
         var toggle = track.AddComponent<UIToggle>();
         toggle.ToggleImage = track;
         toggle.Knob = knobRect;
         toggle.Bind(eventName);
-        m_GeneralRows.Add(new Row(highlight, () => toggle.OnToggle(), _ => toggle.OnToggle()));
+        return toggle;
     }
 
     UIText ChoiceRow(Transform panel, int index, string text, Action<int> step)

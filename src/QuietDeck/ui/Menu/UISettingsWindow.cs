@@ -45,19 +45,7 @@ public sealed class UISettingsWindow : UIWindowBase, ILanguageChangeListener
         MenuArt.RectOf(label).Place(MenuArt.TopLeft, new Vector2(70, y), new Vector2(520, 120), new Vector2(0, 0.5f));
         m_Texts.Add(label, labelKey);
 
-        var track = UIFactory.Image("Switch", panel, UIFactory.Track, UIShape.RoundedRect, 46f);
-        track.OutlineWidth = 6f;
-        track.OutlineColor = UIFactory.Ink;
-        MenuArt.RectOf(track).Place(MenuArt.TopRight, new Vector2(-70, y), new Vector2(180, 92), new Vector2(1, 0.5f));
-        var knob = UIFactory.Image("Knob", track.Transform, UIFactory.MutedText, UIShape.Circle);
-        knob.RaycastTarget = false;
-        var knobRect = MenuArt.RectOf(knob).Place(MenuArt.Center, Vector2.Zero, new Vector2(68, 68));
-        track.AddComponent<UIButton>();
-        var toggle = track.AddComponent<UIToggle>();
-        toggle.ToggleImage = track;
-        toggle.Knob = knobRect;
-        toggle.Bind(eventName);
-        return toggle;
+        return UIDesktopSettings.Switch(panel, new Vector2(-70, y), 92f, eventName);
     }
 
     public override IEnumerator Init()
