@@ -14,6 +14,8 @@ public static partial class GameMain
     const string Usage = """
         Usage: QuietDeck [options]
           (no options)              play in a window
+          --dev                     turn on the development aids (also QUIETDECK_DEV=1): F trips the
+                                    player, K adds chips, B uses what is in reach, Q goes back
           --headless [--frames N]   run without a window (N frames, default 600)
           --headless --until-menu   stop as soon as the start-up is done and the menu takes input
                                     (exit code 1 if that takes more than the frames)
@@ -25,8 +27,19 @@ public static partial class GameMain
                                     as --smoke, then draw the last frame in list order, depth sorted
                                     and with cached static groups, and compare the pictures; exit
                                     code 1 if depth sorting changes a pixel or caching more than a few
-          --help                    this text
+          --export-icon FILE.png [--size N]
+                                    draw the desktop icon (N pixels square, default 256) and exit
+          --test-crash              fail on purpose after the first frame (to check the crash report)
+          --version                 print the version
+          --help, -h                this text
+        Exit codes: 0 done, 1 failed (no display, a check failed), 2 a bad command line.
         """;
+
+    /// <summary>The version the build stamps, without the source revision suffix.</summary>
+    public static string Version { get; } =
+        (typeof(GameMain).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion ?? "0")
+        .Split('+')[0];
 
     public static int Run(string[] args)
     {
@@ -34,12 +47,19 @@ public static partial class GameMain
         var options = HostOptions.Parse(args, out var error);
         if (options == null)
         {
-            Console.Error.WriteLine(error);
+            Console.Error.WriteLine($"Quiet Deck: {error}. See --help for the options.");
             Console.Error.WriteLine(Usage);
             return 2;
         }
         if (options.Help) { Console.WriteLine(Usage); return 0; }
+        if (options.Version) { Console.WriteLine($"Quiet Deck {Version}"); return 0; }
         if (options.UntilMenu && !options.Headless) { Console.Error.WriteLine("--until-menu needs --headless"); return 2; }
+        if (options.IconFile != null)
+        {
+            IconExport.Write(options.IconFile, options.IconSize ?? IconExport.DefaultSize);
+            Console.WriteLine($"icon written to {options.IconFile}");
+            return 0;
+        }
 
         if (!options.Headless && !DesktopPlatform.HasDisplay(out var reason))
         {
@@ -49,8 +69,21 @@ public static partial class GameMain
             return 1;
         }
 
+        DevMode.Enabled = options.Dev || DevMode.RequestedBy(Environment.GetEnvironmentVariable);
         using var fileLog = new FileLogSink(AppPaths.StateDir);
         Log.AddSink(fileLog);
+        var crashes = new CrashReports(AppPaths.StateDir);
+        Log.AddSink(crashes);
+        UnhandledExceptionEventHandler onCrash = (_, e) => { if (e.ExceptionObject is Exception ex) { Log.Error("Unhandled: " + ex); crashes.Report(ex); } };
+        AppDomain.CurrentDomain.UnhandledException += onCrash;
+        Log.Info($"Quiet Deck {Version} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription} " +
+                 $"({System.Runtime.InteropServices.RuntimeInformation.OSArchitecture}), .NET {Environment.Version}" +
+                 (DevMode.Enabled ? ", development aids on" : ""));
+        if (crashes.TakePending() is { } lastCrash)
+        {
+            Log.Info($"The last run stopped on an error; its report is {lastCrash}");
+            Console.Error.WriteLine($"The last run of Quiet Deck stopped on an error. Its report is {lastCrash} (please send it along with {fileLog.FilePath}).");
+        }
         Application.DeviceLanguage = Application.LanguageFromEnvironment(Environment.GetEnvironmentVariable);
         using var store = SqliteKeyValueStore.Open(AppPaths.StoreFile);
         KeyValueStore.Current = store;
@@ -59,9 +92,17 @@ public static partial class GameMain
         {
             return options.Headless ? RunHeadless(options) : RunWindow(options);
         }
+        catch (Exception e)
+        {
+            Log.Error("Unhandled: " + e);
+            crashes.Report(e);
+            return 1;
+        }
         finally
         {
             store.Flush();
+            AppDomain.CurrentDomain.UnhandledException -= onCrash;
+            Log.RemoveSink(crashes);
         }
     }
 
@@ -69,6 +110,7 @@ public static partial class GameMain
     {
         var backend = new HeadlessBackend();
         var loop = new EngineLoop(backend, new FixedFrameClock(1f / 60f));
+        Log.Info("Graphics driver: none (headless)");
         GameBootstrap.Boot();
         int frames = options.Frames ?? 600;
         for (int i = 0; i < frames && loop.Running; i++)
@@ -76,6 +118,7 @@ public static partial class GameMain
             // Timing a launch wants the process to end the moment the menu is usable.
             if (options.UntilMenu && Managers.IsInit) break;
             loop.Frame();
+            if (options.TestCrash) throw new InvalidOperationException("a failure asked for with --test-crash");
         }
         Log.Info($"Headless run finished after {backend.FramesPresented} frames");
         return options.UntilMenu && !Managers.IsInit ? 1 : 0;
@@ -83,15 +126,24 @@ public static partial class GameMain
 
     static int RunWindow(HostOptions options)
     {
-        using var backend = DesktopPlatform.OpenWindow();
+        using var backend = DesktopPlatform.OpenWindow(WindowTitle());
+        Log.Info($"Graphics driver: {backend.GraphicsDriver}");
         var loop = new EngineLoop(backend, new RealFrameClock());
         DesktopServices.Install(ServiceSettings.Current.ProductName);
         using var audio = DesktopPlatform.OpenAudio(() => Time.UnscaledElapsedPrecise);
         QuietDeck.Engine.Audio.Audio.Output = audio;
         if (options.Level is int level) return RunLevelPreview(backend, loop, options, level);
+        // The draw check compares fixed pictures; only play and smoke runs use the player's window.
+        bool remember = !options.CheckDraw;
+        using var window = new WindowKeeper(backend, remember);
         GameBootstrap.Boot();
+        if (options.TestCrash) EngineLoop.AddFrameStartSystem(new CrashOnPurpose());
         return RunOrSmoke(backend, loop, options);
     }
+
+    /// <summary>The window's title; it says so while the development aids are on.</summary>
+    public static string WindowTitle() =>
+        DevMode.Enabled ? "Quiet Deck — development aids on (F, K, B, Q)" : "Quiet Deck";
 
     /// <summary>Plays until the window closes, or with --smoke runs the frames and saves the last one.</summary>
     static int RunOrSmoke(IWindowBackend backend, EngineLoop loop, HostOptions options)
@@ -162,6 +214,11 @@ public sealed class HostOptions
     public bool CheckDraw { get; private set; }
     public int? Frames { get; private set; }
     public int? Level { get; private set; }
+    public bool Dev { get; private set; }
+    public bool Version { get; private set; }
+    public string? IconFile { get; private set; }
+    public int? IconSize { get; private set; }
+    public bool TestCrash { get; private set; }
 
     public static HostOptions? Parse(string[] args, out string error)
     {
@@ -185,6 +242,16 @@ public sealed class HostOptions
                     if (o.SmokeFile == null) { error = "--smoke needs a file name"; return null; }
                     break;
                 case "--check-draw": o.CheckDraw = true; break;
+                case "--dev": o.Dev = true; break;
+                case "--version": o.Version = true; break;
+                case "--test-crash": o.TestCrash = true; break;
+                case "--export-icon":
+                    o.IconFile = Next();
+                    if (o.IconFile == null) { error = "--export-icon needs a file name"; return null; }
+                    break;
+                case "--size":
+                    if (!int.TryParse(Next(), out var size) || size < 16 || size > 1024) { error = "--size needs a number of pixels from 16 to 1024"; return null; }
+                    o.IconSize = size; break;
                 case "--frames":
                     if (!int.TryParse(Next(), out var f) || f < 1) { error = "--frames needs a whole number of 1 or more"; return null; }
                     o.Frames = f; break;
@@ -197,4 +264,10 @@ public sealed class HostOptions
         }
         return o;
     }
+}
+
+/// <summary>Fails on the first frame, so the crash report can be tried (--test-crash).</summary>
+sealed class CrashOnPurpose : IFrameStartSystem
+{
+    public void FrameStart() => throw new InvalidOperationException("a failure asked for with --test-crash");
 }

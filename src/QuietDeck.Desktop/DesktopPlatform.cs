@@ -17,7 +17,7 @@ public static class DesktopPlatform
     /// </summary>
     public static bool HasDisplay(out string reason) => DisplayCheck.HasDisplay(out reason);
 
-    public static IWindowBackend OpenWindow(string title = "Quiet Deck", int width = 540, int height = 960) =>
+    public static IDesktopWindow OpenWindow(string title = "Quiet Deck", int width = 540, int height = 960) =>
         new RaylibBackend(title, width, height);
 
     /// <summary>

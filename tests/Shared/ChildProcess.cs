@@ -18,7 +18,9 @@ public sealed class ChildProcess
     public string Stderr { get { lock (m_Stderr) return m_Stderr.ToString(); } }
 
     /// <param name="launcher">A program that runs the dotnet host itself (such as a virtual display's wrapper), with its own arguments first.</param>
-    public static ChildProcess Start(string dllName, IEnumerable<string> arguments, Action<string> onLine, string[]? launcher = null)
+    /// <param name="environment">Variables set for the child only.</param>
+    public static ChildProcess Start(string dllName, IEnumerable<string> arguments, Action<string> onLine, string[]? launcher = null,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, dllName);
         Assert.True(File.Exists(dll), "not built next to the tests: " + dll);
@@ -28,6 +30,8 @@ public sealed class ChildProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (environment != null)
+            foreach (var (name, value) in environment) psi.Environment[name] = value;
         if (launcher is { Length: > 0 })
         {
             foreach (var a in launcher.Skip(1)) psi.ArgumentList.Add(a);

@@ -11,13 +11,16 @@ using RlColor = Raylib_cs.Color;
 namespace QuietDeck.Desktop.Window;
 
 /// <summary>The desktop window: Raylib polls the devices and draws the render list.</summary>
-public sealed class RaylibBackend : IWindowBackend
+public sealed class RaylibBackend : IDesktopWindow
 {
     static readonly (EngineKey Key, KeyboardKey Raylib)[] s_KeyMap = BuildKeyMap();
 
     readonly RaylibRenderer m_Renderer = new();
     string? m_ScreenshotPath;
     bool m_Disposed;
+    string m_Title;
+    // The windowed placement, remembered while fullscreen covers the monitor.
+    WindowPlacement m_Windowed;
 
     /// <summary>Extra screen-space drawing after the render list (debug views).</summary>
     public Action<DrawList>? Overlay { get; set; }
@@ -31,6 +34,7 @@ public sealed class RaylibBackend : IWindowBackend
         var flags = ConfigFlags.ResizableWindow;
         if (hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
+        m_Title = title;
         Raylib.InitWindow(width, height, title);
         // Escape is the device back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -38,11 +42,77 @@ public sealed class RaylibBackend : IWindowBackend
         Raylib.SetTargetFPS(Application.TargetFrameRate);
         m_Renderer.Initialize();
         Application.Platform = RuntimePlatform.Desktop;
+        GraphicsDriver = GlDriver.Describe();
+        m_Windowed = ReadPlacement();
+    }
+
+    public string GraphicsDriver { get; }
+
+    public string? DebugText { get; set; }
+
+    public string Title
+    {
+        get => m_Title;
+        set { m_Title = value; Raylib.SetWindowTitle(value); }
+    }
+
+    public WindowPlacement Placement => Raylib.IsWindowFullscreen() ? m_Windowed with { Fullscreen = true } : ReadPlacement();
+
+    static WindowPlacement ReadPlacement()
+    {
+        var p = Raylib.GetWindowPosition();
+        return new WindowPlacement((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+    }
+
+    public void Place(int? x, int? y, int width, int height)
+    {
+        if (Raylib.IsWindowFullscreen()) Fullscreen = false;
+        if (width > 0 && height > 0) Raylib.SetWindowSize(Math.Max(width, 270), Math.Max(height, 400));
+        if (x is int px && y is int py && OnSomeMonitor(px, py)) Raylib.SetWindowPosition(px, py);
+        m_Windowed = ReadPlacement();
+    }
+
+    // A monitor unplugged since the last run must not leave the window out of sight.
+    static bool OnSomeMonitor(int x, int y)
+    {
+        int count = Raylib.GetMonitorCount();
+        if (count == 0) return true;
+        for (int i = 0; i < count; i++)
+        {
+            var m = Raylib.GetMonitorPosition(i);
+            int w = Raylib.GetMonitorWidth(i), h = Raylib.GetMonitorHeight(i);
+            // The title bar's corner must be on the monitor, with room to grab it.
+            if (x >= m.X - 40 && x < m.X + w - 80 && y >= m.Y - 40 && y < m.Y + h - 80) return true;
+        }
+        return false;
+    }
+
+    public bool Fullscreen
+    {
+        get => Raylib.IsWindowFullscreen();
+        set
+        {
+            if (value == Raylib.IsWindowFullscreen()) return;
+            if (value)
+            {
+                m_Windowed = ReadPlacement();
+                int monitor = Raylib.GetCurrentMonitor();
+                Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+                Raylib.ToggleFullscreen();
+            }
+            else
+            {
+                Raylib.ToggleFullscreen();
+                Raylib.SetWindowSize(m_Windowed.Width, m_Windowed.Height);
+                Raylib.SetWindowPosition(m_Windowed.X, m_Windowed.Y);
+            }
+        }
     }
 
     public void PollInput(InputSnapshot s)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        // Remember where the player puts the window; fullscreen keeps the last windowed placement.
+        if (!Raylib.IsWindowFullscreen() && !Raylib.IsWindowMinimized()) m_Windowed = ReadPlacement();
         foreach (var (key, rl) in s_KeyMap)
             s.SetKey(key, Raylib.IsKeyDown(rl), Raylib.IsKeyPressed(rl), Raylib.IsKeyReleased(rl));
         s.PointerPosition = Raylib.GetMousePosition();
@@ -91,6 +161,7 @@ public sealed class RaylibBackend : IWindowBackend
         Raylib.BeginDrawing();
         m_Renderer.Draw(list);
         Overlay?.Invoke(list);
+        if (DebugText != null) DrawDebugText(DebugText);
         if (m_ScreenshotPath != null)
         {
             Rlgl.DrawRenderBatchActive();
@@ -181,15 +252,15 @@ public sealed class RaylibBackend : IWindowBackend
         }
     }
 
-    static void ToggleFullscreen()
+    static void DrawDebugText(string text)
     {
-        if (!Raylib.IsWindowFullscreen())
-        {
-            int monitor = Raylib.GetCurrentMonitor();
-            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-        }
-        Raylib.ToggleFullscreen();
-        if (!Raylib.IsWindowFullscreen()) Raylib.SetWindowSize(540, 960);
+        const int size = 16, pad = 6;
+        var lines = text.Split('\n');
+        int width = 0;
+        foreach (var line in lines) width = Math.Max(width, Raylib.MeasureText(line, size));
+        Raylib.DrawRectangle(4, 4, width + pad * 2, lines.Length * (size + 2) + pad * 2, new RlColor(10, 18, 32, 200));
+        for (int i = 0; i < lines.Length; i++)
+            Raylib.DrawText(lines[i], 4 + pad, 4 + pad + i * (size + 2), size, new RlColor(234, 242, 255, 255));
     }
 
     static (EngineKey, KeyboardKey)[] BuildKeyMap()

@@ -80,9 +80,9 @@ public sealed class CommandAndInputTests
 
     [Theory]
     [InlineData(Key.Escape, 1)]
-    [InlineData(Key.Q, 1)]
+    [InlineData(Key.Q, 0)] // a back key among the development aids only
     [InlineData(Key.B, 0)]
-    public void Escape_and_Q_are_back_keys(Key key, int expected)
+    public void Escape_is_the_back_key(Key key, int expected)
     {
         using var game = new GameHarness();
         game.Frames(1);

@@ -28,6 +28,7 @@ public sealed class AudioManager : Component
     // Both switches default to on, as the store does for a first start.
     bool m_SoundEnabled = true;
     bool m_MusicEnabled = true;
+    float m_EffectsVolume = 1f;
 
     Routine? m_SabotageStop;
     readonly Action m_StopSabotage;
@@ -97,7 +98,7 @@ public sealed class AudioManager : Component
     public void PlaySabotageSound()
     {
         m_SabotageSoundSource.Clip = m_SabotageClip;
-        m_SabotageSoundSource.Volume = m_SoundEnabled ? 1f : 0f;
+        m_SabotageSoundSource.Volume = m_SoundEnabled ? m_EffectsVolume : 0f;
         m_SabotageSoundSource.Play();
         // A second sabotage restarts the alarm, so it gets its full time instead of the first one's rest.
         StopRoutine(m_SabotageStop);
@@ -125,10 +126,19 @@ public sealed class AudioManager : Component
         m_MusicSource.Clip = null;
     }
 
+    /// <summary>The player's music and effect volumes, 0..1; the switches still mute.</summary>
+    public void SetVolumes(float music, float effects)
+    {
+        m_EffectsVolume = Math.Clamp(effects, 0f, 1f);
+        m_MusicSource.Volume = Math.Clamp(music, 0f, 1f);
+        m_2DAudioSource.Volume = m_EffectsVolume;
+        m_SabotageSoundSource.Volume = m_SoundEnabled ? m_EffectsVolume : 0f;
+    }
+
     void OnSoundStateChanged(bool enabled)
     {
         m_SoundEnabled = enabled;
-        m_SabotageSoundSource.Volume = enabled ? 1f : 0f;
+        m_SabotageSoundSource.Volume = enabled ? m_EffectsVolume : 0f;
     }
 
     void OnMusicStateChanged(bool enabled)

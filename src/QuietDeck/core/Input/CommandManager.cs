@@ -70,8 +70,10 @@ public sealed class CommandManager : ManagerBase<CommandManager>, IGameManager
             }
         }
 
-        // Escape is this device's back key; Q stays as the development back key.
-        if (Input.GetKeyDown(Key.Escape)) EventManager.NotifyEvent(UIEvents.ON_BACK_BUTTON_CLICKED);
-        if (Input.GetKeyDown(Key.Q)) EventManager.NotifyEvent(UIEvents.ON_BACK_BUTTON_CLICKED);
+        // The bound back key (Escape unless rebound) or the gamepad's east button; Q only among the development aids.
+        if (Managers.InputManager is { CapturingKeys: true }) return;
+        bool back = Managers.InputManager is { } input ? input.Bindings.WasPressed(GameAction.Back) : Input.GetKeyDown(Key.Escape);
+        if (back || Input.GetButtonDown(GamepadButton.East) || DevMode.KeyDown(Key.Q))
+            EventManager.NotifyEvent(UIEvents.ON_BACK_BUTTON_CLICKED);
     }
 }

@@ -12,6 +12,7 @@ public sealed partial class PlayerPrefsManager
         EventManager.AddListener<bool>(UIToggleEvents.ON_MUSIC_STATE_CHANGED, OnMusicStateChanged);
         EventManager.AddListener<bool>(UIToggleEvents.ON_SOUND_STATE_CHANGED, OnSoundStateChanged);
         EventManager.AddListener<bool>(UIToggleEvents.ON_NOTIFICATIONS_STATE_CHANGED, OnNotificationsStateChanged);
+        SubscribeSettings();
     }
 
     static void OnCustomizedPartChanged(int bodyType, int selectionID)
@@ -104,6 +105,7 @@ public sealed partial class PlayerPrefsManager
         LoadSwitch(MUSIC_ENABLED_KEY, UIToggleEvents.ON_MUSIC_STATE_CHANGED);
         LoadSwitch(SOUND_ENABLED_KEY, UIToggleEvents.ON_SOUND_STATE_CHANGED);
         LoadSwitch(NOTIFICATIONS_ENABLED_KEY, UIToggleEvents.ON_NOTIFICATIONS_STATE_CHANGED);
+        LoadSettings();
     }
 
     static void LoadSwitch(string key, string eventName)

@@ -220,17 +220,15 @@ public sealed class MissionManager : ManagerBase<MissionManager>, IGameManager
         if (m_CurrentWave > m_StartWave) m_CurrentWave--;
     }
 
-#if DEBUG
     protected override void Update()
     {
-        // B stands in for the interaction button while testing without the HUD.
-        if (Input.GetKeyDown(Key.B))
+        // Development aids only (--dev): B stands in for the interaction button while testing without the HUD.
+        if (DevMode.KeyDown(Key.B))
             EventManager.NotifyInputEvent(InputButtonEvents.INTERACTION_COMMAND, InputEvents.INTERACTION_COMMAND, ButtonTriggerType.CLICK);
         // F trips the player as a live beam would, to reach the level-lost screens quickly.
-        if (Input.GetKeyDown(Key.F) && InGame && !m_IsPaused && Managers.SpawnManager?.m_CurrentPlayer is { IsDestroyed: false, IsAlive: true } player)
+        if (DevMode.KeyDown(Key.F) && InGame && !m_IsPaused && Managers.SpawnManager?.m_CurrentPlayer is { IsDestroyed: false, IsAlive: true } player)
             player.Fry();
     }
-#endif
 
     /// <summary>No snapshot: the progress lives in the store.</summary>
     public object? GetData() => null;

@@ -68,7 +68,7 @@ public sealed class EconomyManager : ManagerBase<EconomyManager>, IGameManager
 
     public void IncreaseMoneyTest()
     {
-        if (Application.IsReleaseBuild) return;
+        if (!DevMode.Enabled) return;
         EventManager.NotifyEvent(TESTMONEYINCREASE, TestMoneyIncreaseAmount);
     }
 
@@ -93,12 +93,12 @@ public sealed class EconomyManager : ManagerBase<EconomyManager>, IGameManager
         // The stored balance, or the starting 50 on a fresh install.
         m_CurrentMoney = PlayerPrefsManager.OwnedMoney;
         this.Listen<CustomizablePartInfo, bool>(CustomizationEvents.ON_ITEM_PURCHASED, OnItemPurchased);
-        if (!Application.IsReleaseBuild) this.Listen<int>(TESTMONEYINCREASE, AddAmount);
+        if (DevMode.Enabled) this.Listen<int>(TESTMONEYINCREASE, AddAmount);
     }
 
     protected override void Update()
     {
-        if (!Application.IsReleaseBuild && Input.GetKeyDown(Key.K))
+        if (DevMode.KeyDown(Key.K))
             EventManager.NotifyEvent(TESTMONEYINCREASE, TestMoneyIncreaseAmount);
     }
 

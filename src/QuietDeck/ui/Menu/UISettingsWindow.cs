@@ -7,7 +7,7 @@ using QuietDeck.Localization;
 
 namespace QuietDeck.UI;
 
-/// <summary>The menu's settings: music, sound and notification switches on one panel.</summary>
+/// <summary>The menu's settings: music, sound and notification switches on one panel, the desktop settings below.</summary>
 public sealed class UISettingsWindow : UIWindowBase, ILanguageChangeListener
 {
     readonly MenuTexts m_Texts = new();
@@ -15,6 +15,7 @@ public sealed class UISettingsWindow : UIWindowBase, ILanguageChangeListener
     public UIToggle MusicToggle { get; private set; } = null!;
     public UIToggle SoundToggle { get; private set; } = null!;
     public UIToggle NotificationsToggle { get; private set; } = null!;
+    public UIDesktopSettings DesktopSettings { get; private set; } = null!;
 
     /// <summary>Builds the window's controls; the switches follow their events from now on.</summary>
     public void Build()
@@ -27,6 +28,8 @@ public sealed class UISettingsWindow : UIWindowBase, ILanguageChangeListener
         MusicToggle = Row(panel.Transform, 0, LocalizationKey.UI_MUSIC, UIToggleEvents.ON_MUSIC_STATE_CHANGED);
         SoundToggle = Row(panel.Transform, 1, LocalizationKey.UI_SOUND, UIToggleEvents.ON_SOUND_STATE_CHANGED);
         NotificationsToggle = Row(panel.Transform, 2, LocalizationKey.UI_NOTIFICATION, UIToggleEvents.ON_NOTIFICATIONS_STATE_CHANGED);
+        DesktopSettings = AddComponent<UIDesktopSettings>();
+        DesktopSettings.Build(column.Transform, panel.SceneObject, [MusicToggle, SoundToggle, NotificationsToggle]);
     }
 
     UIToggle Row(Transform panel, int index, string labelKey, string eventName)
@@ -42,19 +45,7 @@ public sealed class UISettingsWindow : UIWindowBase, ILanguageChangeListener
         label.LayoutRect().Place(MenuArt.TopLeft, new Vector2(70, y), new Vector2(520, 120), new Vector2(0, 0.5f));
         m_Texts.Add(label, labelKey);
 
-        var track = UIFactory.Image("Switch", panel, UIFactory.Track, UIShape.RoundedRect, 46f);
-        track.OutlineWidth = 6f;
-        track.OutlineColor = UIFactory.Ink;
-        track.LayoutRect().Place(MenuArt.TopRight, new Vector2(-70, y), new Vector2(180, 92), new Vector2(1, 0.5f));
-        var knob = UIFactory.Image("Knob", track.Transform, UIFactory.MutedText, UIShape.Circle);
-        knob.RaycastTarget = false;
-        var knobRect = knob.LayoutRect().Place(MenuArt.Center, Vector2.Zero, new Vector2(68, 68));
-        track.AddComponent<UIButton>();
-        var toggle = track.AddComponent<UIToggle>();
-        toggle.ToggleImage = track;
-        toggle.Knob = knobRect;
-        toggle.Bind(eventName);
-        return toggle;
+        return UIDesktopSettings.Switch(panel, new Vector2(-70, y), 92f, eventName);
     }
 
     public override IEnumerator Init()
@@ -68,10 +59,15 @@ public sealed class UISettingsWindow : UIWindowBase, ILanguageChangeListener
     public override void Open()
     {
         m_Texts.Refresh();
+        DesktopSettings.Refresh();
         Show();
     }
 
-    public override void Close() => Hide();
+    public override void Close()
+    {
+        DesktopSettings.Commit();
+        Hide();
+    }
 
     public void OnLanguageChanged()
     {

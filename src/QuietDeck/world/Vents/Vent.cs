@@ -199,10 +199,14 @@ public class Vent : TimedInteractableActor
     Vector2 PickedDirection()
     {
         var d = Vector2.Zero;
-        if (Input.GetKeyDown(Key.Up) || Input.GetKeyDown(Key.W)) d.Y += 1f;
-        if (Input.GetKeyDown(Key.Down) || Input.GetKeyDown(Key.S)) d.Y -= 1f;
-        if (Input.GetKeyDown(Key.Right) || Input.GetKeyDown(Key.D)) d.X += 1f;
-        if (Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.A)) d.X -= 1f;
+        if (Managers.InputManager is { CapturingKeys: false } input)
+        {
+            var keys = input.Bindings;
+            if (keys.WasPressed(GameAction.MoveUp)) d.Y += 1f;
+            if (keys.WasPressed(GameAction.MoveDown)) d.Y -= 1f;
+            if (keys.WasPressed(GameAction.MoveRight)) d.X += 1f;
+            if (keys.WasPressed(GameAction.MoveLeft)) d.X -= 1f;
+        }
         if (d != Vector2.Zero) return d;
 
         var stick = Input.LeftStick;

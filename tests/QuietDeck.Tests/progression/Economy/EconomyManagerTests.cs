@@ -115,19 +115,22 @@ public sealed class EconomyManagerTests
         Assert.Equal(new[] { (1000 - item.Price, -item.Price) }, events);
     }
 
-    [Fact]
-    public void Development_aids_add_500_outside_a_release_build()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Development_aids_add_500_only_when_switched_on(bool dev)
     {
-        using var h = new GameHarness();
+        using var h = new GameHarness(boot: false);
+        DevMode.Enabled = dev;
+        h.Boot();
         h.RunStartup();
         var economy = Managers.EconomyManager!;
-        int expected = Application.IsReleaseBuild ? 50 : 550;
 
         EventManager.NotifyEvent(EconomyManager.TESTMONEYINCREASE, 500);
-        Assert.Equal(expected, economy.CurrentMoney);
+        Assert.Equal(dev ? 550 : 50, economy.CurrentMoney);
 
         h.Backend.TapKey(Key.K);
         h.Frames(1);
-        Assert.Equal(Application.IsReleaseBuild ? 50 : 1050, economy.CurrentMoney);
+        Assert.Equal(dev ? 1050 : 50, economy.CurrentMoney);
     }
 }

@@ -1,0 +1,92 @@
+using QuietDeck.App;
+using QuietDeck.Testing;
+
+namespace QuietDeck.Desktop.Tests.Window;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("--no-such-option")]
+    [InlineData("--frames", "zero")]
+    [InlineData("--smoke")]
+    [InlineData("--export-icon")]
+    [InlineData("--size", "4")]
+    public void A_bad_command_line_exits_2_with_a_message(params string[] args)
+    {
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        try { Assert.Equal(2, GameMain.Run(args)); }
+        finally { Console.SetError(old); }
+        Assert.StartsWith("Quiet Deck: ", err.ToString());
+        Assert.Contains("--help", err.ToString());
+    }
+
+    [Fact]
+    public void Help_lists_every_option_the_parser_takes()
+    {
+        var o = HostOptions.Parse(["--dev", "--version", "--export-icon", "x.png", "--size", "64", "--test-crash"], out var error);
+        Assert.NotNull(o);
+        Assert.True(o!.Dev && o.Version && o.TestCrash && o.IconFile == "x.png" && o.IconSize == 64, error);
+        var lines = new List<string>();
+        var child = ChildProcess.Start("QuietDeck.App.dll", ["--help"], l => { lock (lines) lines.Add(l); });
+        Assert.True(child.WaitForExit(TimeSpan.FromMinutes(1)));
+        Assert.Equal(0, child.ExitCode);
+        string help = string.Join("\n", lines);
+        foreach (var option in new[] { "--dev", "--headless", "--until-menu", "--frames", "--smoke", "--level", "--zoom", "--check-draw", "--export-icon", "--size", "--test-crash", "--version", "--help" })
+            Assert.Contains(option, help);
+    }
+
+    [Fact]
+    public void The_icon_is_a_png_drawn_by_the_game()
+    {
+        string file = Path.Combine(Path.GetTempPath(), $"quietdeck-icon-{Guid.NewGuid():N}.png");
+        try
+        {
+            IconExport.Write(file, 64);
+            var bytes = File.ReadAllBytes(file);
+            Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], bytes[..4]);
+            var pixels = IconExport.Draw(64);
+            Assert.Equal(0, pixels[3]);                    // the corner is transparent
+            Assert.Equal(255, pixels[(32 * 64 + 32) * 4 + 3]); // the middle is not
+        }
+        finally { File.Delete(file); }
+    }
+
+    /// <summary>A run that fails writes a report next to the log; the next start says where it is.</summary>
+    [Fact]
+    public void A_crash_leaves_a_report_that_the_next_start_names()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), $"quietdeck-crash-{Guid.NewGuid():N}");
+        var env = new Dictionary<string, string>
+        {
+            ["QUIETDECK_STATE_DIR"] = Path.Combine(dir, "state"),
+            ["QUIETDECK_DATA_DIR"] = Path.Combine(dir, "data"),
+            ["QUIETDECK_CONFIG_DIR"] = Path.Combine(dir, "config"),
+        };
+        try
+        {
+            var crash = ChildProcess.Start("QuietDeck.App.dll", ["--headless", "--frames", "5", "--test-crash"], _ => { }, environment: env);
+            Assert.True(crash.WaitForExit(TimeSpan.FromMinutes(1)));
+            Assert.Equal(1, crash.ExitCode);
+            var report = Assert.Single(Directory.GetFiles(Path.Combine(dir, "state"), "crash-*.txt"));
+            string text = File.ReadAllText(report);
+            Assert.Contains($"Quiet Deck {GameMain.Version} crashed", text);
+            Assert.Contains("--test-crash", text);
+            Assert.Contains("Quiet Deck starting", text); // among the last log lines
+
+            var next = ChildProcess.Start("QuietDeck.App.dll", ["--headless", "--frames", "2"], _ => { }, environment: env);
+            Assert.True(next.WaitForExit(TimeSpan.FromMinutes(1)));
+            Assert.Equal(0, next.ExitCode);
+            Assert.Contains(report, next.Stderr);
+            string log = File.ReadAllText(Path.Combine(dir, "state", "quietdeck.log"));
+            Assert.Contains($"Quiet Deck {GameMain.Version} on ", log);
+            Assert.Contains("Graphics driver: none (headless)", log);
+            Assert.Contains(report, log);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+}
