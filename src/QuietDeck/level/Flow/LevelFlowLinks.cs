@@ -53,7 +53,7 @@ public static class LevelFlowLinks
     /// <summary>The audio manager hears whether a level is on screen; it exists once the registry is filled.</summary>
     public static void ConnectAudio()
     {
-        if (Managers.AudioManager is { } audio) audio.IsInGame = static () => Managers.MissionManager?.InGame ?? false;
+        // The audio manager reads the mission manager from the registry itself.
     }
 
     static bool IsGamePaused() =>
