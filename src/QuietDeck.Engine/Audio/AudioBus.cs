@@ -40,8 +40,8 @@ public sealed class AudioBus
     public void DuckTo(float gain, float seconds)
     {
         m_DuckTarget = Math.Clamp(gain, 0f, 1f);
-        float distance = Math.Abs(m_DuckTarget - m_Duck);
-        m_DuckRate = seconds > 0f ? distance / seconds : float.PositiveInfinity;
+        if (!(seconds > 0f)) { m_Duck = m_DuckTarget; return; }
+        m_DuckRate = Math.Abs(m_DuckTarget - m_Duck) / seconds;
     }
 
     /// <summary>Steps the ducking and passes a changed level on to the players that are sounding.</summary>

@@ -146,7 +146,7 @@ public static partial class SoundDesign
         return OneShot(AudioClips.SABOTAGE, mix);
     }
 
-    // Soft step: a muffled puff with a little body and a short scuff of the sole, nothing sharp.
+    // Soft step: a muffled puff with a little body, a short scuff of the sole and the toe, nothing sharp.
     static AudioClip Footstep()
     {
         var puff = Dsp.Apply(Noise.Pink(0.12, seed: 61), new LowPass(700));
@@ -155,7 +155,10 @@ public static partial class SoundDesign
         var body = Envelopes.ExpDecay(Oscillators.Sweep(Waveform.Sine, 90, 55, 0.12), 0.07f, 0.004f);
         var scuff = Dsp.Apply(Noise.Pink(0.16, seed: 62), Biquad.BandPass(1100, 0.9));
         Envelopes.Shape(scuff, (0f, 0f), (0.02f, 1f), (0.06f, 0.5f), (0.16f, 0f));
-        var mix = Dsp.Mix((puff, 1f, 0.0), (body, 0.6f, 0.0), (scuff, 0.25f, 0.01));
+        // Heel, then toe: the second, softer puff gives the step its length without a second peak.
+        var toe = Dsp.Apply(Noise.Pink(0.1, seed: 63), new LowPass(900));
+        Envelopes.ExpDecay(toe, 0.06f, 0.004f);
+        var mix = Dsp.Mix((puff, 1f, 0.0), (body, 0.6f, 0.0), (scuff, 0.25f, 0.01), (toe, 0.7f, 0.07));
         return OneShot(AudioClips.FOOTSTEP, mix);
     }
 

@@ -90,7 +90,7 @@ public static partial class SoundDesign
         Set(AudioClips.COMPUTER_LOOP, SoundCategory.Gameplay, -2);
         Set(AudioClips.SABOTAGE, SoundCategory.Gameplay, 1);
         // Steps come all the time and should stay under everything else; a kill is the moment of the level.
-        Set(AudioClips.FOOTSTEP, SoundCategory.Gameplay, -2.5);
+        Set(AudioClips.FOOTSTEP, SoundCategory.Gameplay, -2);
         Set(AudioClips.KILL, SoundCategory.Gameplay, 2);
         Set(AudioClips.VENT_OPEN, SoundCategory.Gameplay);
         Set(AudioClips.VENT_CLOSE, SoundCategory.Gameplay);

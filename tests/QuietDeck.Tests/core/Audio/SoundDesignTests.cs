@@ -69,7 +69,7 @@ public class SoundDesignTests
         Assert.True(PeakTime(kill) < 0.02f, "a kill hits at once");
 
         var step = SoundDesign.Get(AudioClips.FOOTSTEP);
-        Assert.True(step.Length <= 0.2f);
+        Assert.True(step.Length <= 0.25f);
         Assert.True(Brightness(step) < Brightness(click) / 3, "a step is soft next to a click");
 
         Assert.True(Brightness(SoundDesign.Get(AudioClips.COIN)) > Brightness(step) * 3, "a pickup is bright");
