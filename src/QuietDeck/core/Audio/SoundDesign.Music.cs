@@ -87,12 +87,17 @@ public static partial class SoundDesign
            .Add(ticks, TickVoice, 0.12f)
            .Add(tune, BellVoice, 0.3f);
 
-        var music = seq.Render(total, loop: true);
-        // A dotted-eighth echo and a clean low end, both run around the loop.
-        // The echo has died away within a few seconds, so only the loop's last seconds warm it up.
-        Dsp.ApplyCircular(music, new Echo(seq.StepSeconds * 3, 0.35f, 0.3f, damping: 0.5f), warmUpSeconds: 5);
+        return ThemeLoop(AudioClips.MENU_THEME, seq, total, echoFeedback: 0.35f, echoWet: 0.3f);
+    }
+
+    // Renders a theme as a loop with a dotted-eighth echo and a clean low end, both run around the loop. The
+    // echo has died away within a few seconds, so only the loop's last seconds warm it up.
+    static AudioClip ThemeLoop(AudioClips id, Sequencer seq, int steps, float echoFeedback, float echoWet)
+    {
+        var music = seq.Render(steps, loop: true);
+        Dsp.ApplyCircular(music, new Echo(seq.StepSeconds * 3, echoFeedback, echoWet, damping: 0.5f), warmUpSeconds: 5);
         Dsp.ApplyCircular(music, new HighPass(30), warmUpSeconds: 1);
-        return LoopClip(AudioClips.MENU_THEME, music);
+        return LoopClip(id, music);
     }
 
     /// <summary>The first-run story's theme: the verse chords slower and softer, a bell tune, no heartbeat.</summary>
@@ -121,10 +126,7 @@ public static partial class SoundDesign
            .Add(bass, BassVoice, 0.45f)
            .Add(arp, PluckVoice, 0.18f)
            .Add(tune, BellVoice, 0.2f);
-        var music = seq.Render(total, loop: true);
-        Dsp.ApplyCircular(music, new Echo(seq.StepSeconds * 3, 0.4f, 0.35f, damping: 0.5f), warmUpSeconds: 5);
-        Dsp.ApplyCircular(music, new HighPass(30), warmUpSeconds: 1);
-        return LoopClip(AudioClips.STORY_THEME, music);
+        return ThemeLoop(AudioClips.STORY_THEME, seq, total, echoFeedback: 0.4f, echoWet: 0.35f);
     }
 
     /// <summary>
