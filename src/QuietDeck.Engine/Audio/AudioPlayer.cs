@@ -17,8 +17,26 @@ public sealed class AudioPlayer
     float m_Volume = 1f;
     readonly List<(IAudioHandle Handle, float Scale)> m_OneShots = new();
     int m_NextSteal;
+    AudioBus? m_Bus;
+    AudioBus? m_AttachedTo;
 
     public AudioPlayer(IAudioOutput? output = null) => m_FixedOutput = output;
+
+    /// <summary>The bus this player mixes into; none means <see cref="Audio.DefaultBus"/>.</summary>
+    public AudioBus? Bus
+    {
+        get => m_Bus;
+        set
+        {
+            if (ReferenceEquals(value, m_Bus)) return;
+            m_AttachedTo?.Detach(this);
+            m_AttachedTo = null;
+            m_Bus = value;
+            if (IsPlaying || IsPaused) { Attach(); ApplyVolume(); }
+        }
+    }
+
+    float BusLevel => (m_Bus ?? Audio.DefaultBus)?.Level ?? 1f;
 
     /// <summary>The clip <see cref="Play"/> plays. Changing it stops the current clip.</summary>
     public AudioClip? Clip
@@ -39,10 +57,31 @@ public sealed class AudioPlayer
         set
         {
             m_Volume = Math.Clamp(value, 0f, 1f);
-            var output = Output();
-            if (m_Main != null) output.SetVolume(m_Main, m_Volume);
-            foreach (var (h, scale) in m_OneShots) output.SetVolume(h, m_Volume * scale);
+            ApplyVolume();
         }
+    }
+
+    /// <summary>Passes the volume times the bus level on to every voice (the bus calls this when its level moves).</summary>
+    internal void ApplyVolume()
+    {
+        var output = Output();
+        float level = m_Volume * BusLevel;
+        if (m_Main != null) output.SetVolume(m_Main, level);
+        foreach (var (h, scale) in m_OneShots) output.SetVolume(h, level * scale);
+    }
+
+    internal void OnLeftBus(AudioBus bus)
+    {
+        if (ReferenceEquals(m_AttachedTo, bus)) m_AttachedTo = null;
+    }
+
+    void Attach()
+    {
+        var bus = m_Bus ?? Audio.DefaultBus;
+        if (bus == null || ReferenceEquals(bus, m_AttachedTo)) return;
+        m_AttachedTo?.Detach(this);
+        m_AttachedTo = bus;
+        bus.Attach(this);
     }
 
     public bool Loop { get; set; }
@@ -68,7 +107,8 @@ public sealed class AudioPlayer
         if (m_Clip == null) return;
         var output = Output();
         m_Main ??= output.Load(m_Clip);
-        output.Play(m_Main, m_Volume, Loop);
+        output.Play(m_Main, m_Volume * BusLevel, Loop);
+        Attach();
     }
 
     /// <summary>Plays a clip once over whatever is playing, at <see cref="Volume"/> × <paramref name="volumeScale"/>.</summary>
@@ -98,15 +138,24 @@ public sealed class AudioPlayer
             handle = output.Load(clip);
             m_OneShots[slot] = (handle, volumeScale);
         }
-        output.Play(handle, m_Volume * volumeScale, false);
+        output.Play(handle, m_Volume * BusLevel * volumeScale, false);
+        Attach();
     }
 
-    /// <summary>Stops the clip and every one-shot.</summary>
+    /// <summary>Stops the clip and every one-shot (the output fades them over a few milliseconds).</summary>
     public void Stop()
     {
         var output = Output();
         if (m_Main != null) output.Stop(m_Main);
         foreach (var (h, _) in m_OneShots) output.Stop(h);
+    }
+
+    /// <summary>Stops like <see cref="Stop"/>, but lets what is sounding fade out over <paramref name="seconds"/>.</summary>
+    public void FadeOut(float seconds)
+    {
+        var output = Output();
+        if (m_Main != null) output.FadeOut(m_Main, seconds);
+        foreach (var (h, _) in m_OneShots) output.FadeOut(h, seconds);
     }
 
     public void Pause()
@@ -126,6 +175,8 @@ public sealed class AudioPlayer
     /// <summary>Stops and frees every voice this player holds.</summary>
     public void Release()
     {
+        m_AttachedTo?.Detach(this);
+        m_AttachedTo = null;
         ReleaseMain();
         if (m_Output != null) foreach (var (h, _) in m_OneShots) m_Output.Unload(h);
         m_OneShots.Clear();

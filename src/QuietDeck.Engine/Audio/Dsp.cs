@@ -25,6 +25,18 @@ public static class Dsp
         return Apply(buffer, processor);
     }
 
+    /// <summary>
+    /// <see cref="ApplyCircular(float[], IProcessor, int)"/> for a long loop: the warm-up runs over only the last
+    /// <paramref name="warmUpSeconds"/>, enough for a processor whose memory is shorter than that.
+    /// </summary>
+    public static float[] ApplyCircular(float[] buffer, IProcessor processor, double warmUpSeconds)
+    {
+        processor.Reset();
+        int from = Math.Max(0, buffer.Length - Oscillators.SamplesFor(warmUpSeconds));
+        for (int i = from; i < buffer.Length; i++) processor.Process(buffer[i]);
+        return Apply(buffer, processor);
+    }
+
     /// <summary>Scales in place.</summary>
     public static float[] Gain(float[] buffer, float gain)
     {
@@ -56,6 +68,58 @@ public static class Dsp
     {
         float peak = Peak(buffer);
         if (peak > 1e-9f) Gain(buffer, DbToGain(peakDb) / peak);
+        return buffer;
+    }
+
+    /// <summary>
+    /// Scales in place to an integrated loudness of <paramref name="targetLufs"/> and keeps the true peak at or
+    /// under <paramref name="ceilingDbtp"/>: by limiting the peaks when <paramref name="limit"/> is set (one-shots),
+    /// else by giving up loudness (loops, where a changing gain would show at the seam). Returns the loudness
+    /// reached. Silence stays silent.
+    /// </summary>
+    public static double NormalizeLoudness(float[] buffer, double targetLufs, double ceilingDbtp = -1.5, bool limit = true)
+    {
+        double loudness = Loudness.Integrated(buffer);
+        if (double.IsNegativeInfinity(loudness)) return loudness;
+        for (int pass = 0; pass < 4; pass++)
+        {
+            Gain(buffer, DbToGain((float)(targetLufs - loudness)));
+            double peak = GainToDb(Loudness.TruePeak(buffer, DbToGain((float)ceilingDbtp)));
+            if (peak <= ceilingDbtp) return Loudness.Integrated(buffer);
+            if (!limit || pass == 3) break;
+            // A little under the ceiling: the gain is smooth, so a peak between samples can ride slightly over.
+            LimitTruePeak(buffer, ceilingDbtp - 0.3);
+            loudness = Loudness.Integrated(buffer);
+        }
+        double over = Loudness.TruePeakDb(buffer) - ceilingDbtp;
+        if (over > 0) Gain(buffer, DbToGain((float)-over));
+        return Loudness.Integrated(buffer);
+    }
+
+    /// <summary>
+    /// Offline peak limiter in place: a gain that dips smoothly (1.5 ms down, 60 ms back up) wherever the true
+    /// peak would pass <paramref name="ceilingDb"/>, and is exactly one elsewhere.
+    /// </summary>
+    public static float[] LimitTruePeak(float[] buffer, double ceilingDb)
+    {
+        int n = buffer.Length;
+        if (n == 0) return buffer;
+        float ceiling = DbToGain((float)ceilingDb);
+        var gain = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            float p = Loudness.PeakAround(buffer, i);
+            // The points after sample i also depend on sample i+1, so that sample must be held down too.
+            gain[i] = p > ceiling ? ceiling / p : 1f;
+        }
+        for (int i = n - 1; i > 0; i--) gain[i] = Math.Min(gain[i], gain[i - 1]);
+        float attack = 1f - MathF.Exp(-1f / (0.0015f * AudioClip.SampleRate));
+        float release = 1f - MathF.Exp(-1f / (0.060f * AudioClip.SampleRate));
+        // Backwards: the gain starts to fall before a peak. Forwards: it recovers after it. Each pass only
+        // lowers the gain, so every sample stays at or under what its peak needs.
+        for (int i = n - 2; i >= 0; i--) gain[i] = Math.Min(gain[i], gain[i + 1] + (1f - gain[i + 1]) * attack);
+        for (int i = 1; i < n; i++) gain[i] = Math.Min(gain[i], gain[i - 1] + (1f - gain[i - 1]) * release);
+        for (int i = 0; i < n; i++) buffer[i] *= gain[i];
         return buffer;
     }
 

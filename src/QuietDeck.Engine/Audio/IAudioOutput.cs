@@ -17,7 +17,11 @@ public interface IAudioOutput : IDisposable
     /// <summary>Starts the voice from the beginning (restarting it if it was playing).</summary>
     void Play(IAudioHandle h, float volume, bool loop);
 
+    /// <summary>Stops the voice; an output that mixes itself lets it fade over a few milliseconds so it does not click.</summary>
     void Stop(IAudioHandle h);
+
+    /// <summary>Stops the voice for the game at once (it no longer counts as playing) while its sound fades out over <paramref name="seconds"/>.</summary>
+    void FadeOut(IAudioHandle h, float seconds) => Stop(h);
 
     /// <summary>True while the voice sounds; a paused voice is not playing.</summary>
     bool IsPlaying(IAudioHandle h);
@@ -45,6 +49,7 @@ public interface IAudioOutput : IDisposable
 public static class Audio
 {
     static IAudioOutput s_Output = Headless();
+    static AudioBus? s_DefaultBus;
 
     static Audio() => Scenes.World.OnReset(Reset, Scenes.ResetStage.Engine);
 
@@ -57,6 +62,17 @@ public static class Audio
         set => s_Output = value ?? Headless();
     }
 
-    /// <summary>Back to a fresh headless output (between tests).</summary>
-    public static void Reset() => s_Output = Headless();
+    /// <summary>The bus a player without one of its own plays on; none means straight to the master.</summary>
+    public static AudioBus? DefaultBus
+    {
+        get => s_DefaultBus;
+        set => s_DefaultBus = value;
+    }
+
+    /// <summary>Back to a fresh headless output and no default bus (between tests).</summary>
+    public static void Reset()
+    {
+        s_Output = Headless();
+        s_DefaultBus = null;
+    }
 }

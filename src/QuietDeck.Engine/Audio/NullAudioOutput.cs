@@ -9,6 +9,9 @@ public sealed class NullAudioOutput : IAudioOutput
 {
     public readonly record struct PlayRecord(IAudioHandle Handle, AudioClip Clip, float Volume, bool Loop, double Time);
 
+    /// <summary>A stop of a voice that was sounding, with the fade it was given.</summary>
+    public readonly record struct StopRecord(IAudioHandle Handle, AudioClip Clip, float FadeSeconds, double Time);
+
     sealed class Voice(NullAudioOutput owner, AudioClip clip) : IAudioHandle
     {
         public readonly NullAudioOutput Owner = owner;
@@ -23,6 +26,7 @@ public sealed class NullAudioOutput : IAudioOutput
     }
 
     readonly List<PlayRecord> m_Played = new();
+    readonly List<StopRecord> m_Stopped = new();
     float m_MasterVolume = 1f;
     int m_Loaded;
 
@@ -42,6 +46,8 @@ public sealed class NullAudioOutput : IAudioOutput
     public void Advance(double seconds) => ManualTime += Math.Max(0, seconds);
 
     public IReadOnlyList<PlayRecord> Played => m_Played;
+
+    public IReadOnlyList<StopRecord> Stopped => m_Stopped;
 
     public int LoadedCount => m_Loaded;
 
@@ -69,9 +75,13 @@ public sealed class NullAudioOutput : IAudioOutput
         m_Played.Add(new PlayRecord(v, v.Clip, v.Volume, loop, v.StartedAt));
     }
 
-    public void Stop(IAudioHandle h)
+    public void Stop(IAudioHandle h) => FadeOut(h, MixingAudioOutput.GlideSeconds);
+
+    public void FadeOut(IAudioHandle h, float seconds)
     {
-        if (Mine(h, out var v)) v.Active = v.Paused = false;
+        if (!Mine(h, out var v)) return;
+        if (Refresh(v) && !v.Paused) m_Stopped.Add(new StopRecord(v, v.Clip, seconds, Clock()));
+        v.Active = v.Paused = false;
     }
 
     public bool IsPlaying(IAudioHandle h) => Mine(h, out var v) && Refresh(v) && !v.Paused;
@@ -109,7 +119,11 @@ public sealed class NullAudioOutput : IAudioOutput
 
     public void Update() { }
 
-    public void ClearRecords() => m_Played.Clear();
+    public void ClearRecords()
+    {
+        m_Played.Clear();
+        m_Stopped.Clear();
+    }
 
     // Only loaded voices of this output count; anything else is ignored.
     bool Mine(IAudioHandle h, out Voice v)

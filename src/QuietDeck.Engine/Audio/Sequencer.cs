@@ -153,13 +153,17 @@ public sealed class Sequencer
 
     /// <summary>
     /// Renders <paramref name="totalSteps"/> steps. As a loop the result is exactly that long and wraps tails;
-    /// otherwise it is as long as the last ringing note. Notes are rendered on several cores (instruments must
-    /// not share state); they are mixed in a fixed order, so the result is the same every time.
+    /// otherwise it is as long as the last ringing note. A note that comes back (same instrument, pitch, length
+    /// and velocity) is rendered once and mixed again, so repeats cost only the mixing; distinct notes are
+    /// rendered on several cores (instruments must be pure functions of their arguments) and mixed in a fixed
+    /// order, so the result is the same every time.
     /// </summary>
     public float[] Render(int totalSteps, bool loop)
     {
         int loopLength = StepToSample(totalSteps);
-        var notes = new List<(int Offset, double Frequency, double Hold, float Velocity, Track Track)>();
+        var notes = new List<(int Offset, int Sound, Track Track)>();
+        var sounds = new List<(Instrument Instrument, double Frequency, double Hold, float Velocity)>();
+        var known = new Dictionary<(Instrument, int, int, float), int>();
         foreach (var track in m_Tracks)
         {
             int len = track.Pattern.LengthSteps;
@@ -169,20 +173,27 @@ public sealed class Sequencer
                 {
                     int step = start + e.Step;
                     if (step >= totalSteps) continue;
-                    notes.Add((StepToSample(step), Note.Frequency(e.Midi), e.LengthSteps * StepSeconds, e.Velocity, track));
+                    var key = (track.Instrument, e.Midi, e.LengthSteps, e.Velocity);
+                    if (!known.TryGetValue(key, out int sound))
+                    {
+                        sound = sounds.Count;
+                        known[key] = sound;
+                        sounds.Add((track.Instrument, Note.Frequency(e.Midi), e.LengthSteps * StepSeconds, e.Velocity));
+                    }
+                    notes.Add((StepToSample(step), sound, track));
                 }
             }
         }
-        var rendered = new float[notes.Count][];
-        Parallel.For(0, notes.Count, i => rendered[i] = notes[i].Track.Instrument(notes[i].Frequency, notes[i].Hold, notes[i].Velocity));
+        var rendered = new float[sounds.Count][];
+        Parallel.For(0, sounds.Count, i => rendered[i] = sounds[i].Instrument(sounds[i].Frequency, sounds[i].Hold, sounds[i].Velocity));
 
         int end = loopLength;
-        for (int i = 0; i < notes.Count; i++) end = Math.Max(end, notes[i].Offset + rendered[i].Length);
+        foreach (var n in notes) end = Math.Max(end, n.Offset + rendered[n.Sound].Length);
         var output = new float[loop ? loopLength : end];
-        for (int i = 0; i < notes.Count; i++)
+        foreach (var n in notes)
         {
-            if (loop) Dsp.MixIntoWrapped(output, rendered[i], notes[i].Offset, notes[i].Track.Gain);
-            else Dsp.MixInto(output, rendered[i], notes[i].Offset, notes[i].Track.Gain);
+            if (loop) Dsp.MixIntoWrapped(output, rendered[n.Sound], n.Offset, n.Track.Gain);
+            else Dsp.MixInto(output, rendered[n.Sound], n.Offset, n.Track.Gain);
         }
         return output;
     }

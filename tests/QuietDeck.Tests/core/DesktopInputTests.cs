@@ -119,8 +119,8 @@ public sealed class DesktopInputTests
             Assert.Equal(Key.E, input.Bindings.Get(GameAction.Use, 1));
             Assert.False(input.StickShown);
             Assert.True(fullscreen);
-            Assert.Equal(0.3f, Managers.AudioManager!.MusicSource.Volume, 3);
-            Assert.Equal(0.6f, Managers.AudioManager!.EffectSource.Volume, 3);
+            Assert.Equal(0.3f, Managers.AudioManager!.MusicVolume, 3);
+            Assert.Equal(0.6f, Managers.AudioManager!.EffectsVolume, 3);
         }
         finally
         {

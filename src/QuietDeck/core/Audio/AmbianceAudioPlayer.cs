@@ -54,17 +54,6 @@ public class LoopingAmbiancePlayer : AmbianceAudioPlayer
     protected bool m_PlayerInRange;
     protected Transform? m_PlayerTransform;
 
-    readonly Action<bool> m_OnSoundStateChanged;
-    readonly Action m_OnPaused, m_OnUnpaused, m_OnLevelEnded;
-
-    public LoopingAmbiancePlayer()
-    {
-        m_OnSoundStateChanged = OnSoundStateChanged;
-        m_OnPaused = OnGamePaused;
-        m_OnUnpaused = OnGameUnpaused;
-        m_OnLevelEnded = OnLevelEnded;
-    }
-
     /// <summary>Squared distance from which on only <see cref="FarVolume"/> is left.</summary>
     public float MinVolumeAtDistance { get => m_MinVolumeAtDistance; set => m_MinVolumeAtDistance = value; }
 
@@ -78,21 +67,13 @@ public class LoopingAmbiancePlayer : AmbianceAudioPlayer
 
     protected override void Start()
     {
-        EventManager.AddListener(UIToggleEvents.ON_SOUND_STATE_CHANGED, m_OnSoundStateChanged);
-        EventManager.AddListener(MissionEvents.ON_GAME_PAUSED, m_OnPaused);
-        EventManager.AddListener(MissionEvents.ON_GAME_UNPAUSED, m_OnUnpaused);
-        EventManager.AddListener(MissionEvents.ON_GAME_WON, m_OnLevelEnded);
-        EventManager.AddListener(MissionEvents.ON_GAME_LOST, m_OnLevelEnded);
-    }
-
-    protected override void OnDestroy()
-    {
-        EventManager.RemoveListener(UIToggleEvents.ON_SOUND_STATE_CHANGED, m_OnSoundStateChanged);
-        EventManager.RemoveListener(MissionEvents.ON_GAME_PAUSED, m_OnPaused);
-        EventManager.RemoveListener(MissionEvents.ON_GAME_UNPAUSED, m_OnUnpaused);
-        EventManager.RemoveListener(MissionEvents.ON_GAME_WON, m_OnLevelEnded);
-        EventManager.RemoveListener(MissionEvents.ON_GAME_LOST, m_OnLevelEnded);
-        base.OnDestroy();
+        // Ambience has its own bus, so it follows the sound volume and stays under the effects.
+        if (Managers.AudioManager is { } audio) m_AudioSource.Bus = audio.Mix.Ambience;
+        this.Listen<bool>(UIToggleEvents.ON_SOUND_STATE_CHANGED, OnSoundStateChanged);
+        this.Listen(MissionEvents.ON_GAME_PAUSED, OnGamePaused);
+        this.Listen(MissionEvents.ON_GAME_UNPAUSED, OnGameUnpaused);
+        this.Listen(MissionEvents.ON_GAME_WON, OnLevelEnded);
+        this.Listen(MissionEvents.ON_GAME_LOST, OnLevelEnded);
     }
 
     public override void OnPlayerEntersRange(SceneObject player)

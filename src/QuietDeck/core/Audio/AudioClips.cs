@@ -1,6 +1,9 @@
 namespace QuietDeck.Core;
 
-/// <summary>Index into the sound-effect table.</summary>
+/// <summary>
+/// Index into the clip table: the effects first, then the ambience loops the ship's emitters name, then the
+/// music. <see cref="COUNT"/> is the size of the table and stands for "no clip".
+/// </summary>
 public enum AudioClips
 {
     BUTTON1 = 0,
@@ -21,5 +24,29 @@ public enum AudioClips
     MUMBLE_1 = 15,
     MUMBLE_2 = 16,
     MUMBLE_3 = 17,
-    COUNT = 18,
+    ENGINE_HUM = 18,
+    REACTOR_HUM = 19,
+    COMPUTER_ROOM = 20,
+    ELECTRIC_HUM = 21,
+    MENU_THEME = 22,
+    STORY_THEME = 23,
+    LEVEL_WON = 24,
+    LEVEL_LOST = 25,
+    COUNT = 26,
+}
+
+public static class AudioClipNames
+{
+    /// <summary>
+    /// Reads a clip name as data writes it (the enum name, exact case). Numbers and <see cref="AudioClips.COUNT"/>
+    /// are refused: data names a clip, it does not count.
+    /// </summary>
+    public static bool TryParse(string? name, out AudioClips clip)
+    {
+        clip = AudioClips.COUNT;
+        if (string.IsNullOrEmpty(name) || !char.IsLetter(name[0])) return false;
+        if (!Enum.TryParse(name, ignoreCase: false, out AudioClips parsed) || parsed == AudioClips.COUNT || !Enum.IsDefined(parsed)) return false;
+        clip = parsed;
+        return true;
+    }
 }

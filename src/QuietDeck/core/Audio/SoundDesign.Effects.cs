@@ -11,17 +11,18 @@ public static partial class SoundDesign
         var top = Envelopes.ExpDecay(Oscillators.Sweep(Waveform.Sine, 1240, 1880, 0.08), 0.07f, 0.002f);
         var mix = Dsp.Mix((body, 1f, 0.0), (top, 0.35f, 0.012));
         Dsp.Apply(mix, new LowPass(7000));
-        return OneShot(AudioClips.BUTTON1, mix, -4f);
+        return OneShot(AudioClips.BUTTON1, mix);
     }
 
-    // Short and dry: a tick of high noise and a tiny high sine, no tail.
+    // Short and dry: a tick of high noise on a small wooden knock that is gone almost at once.
     static AudioClip Click()
     {
-        var noise = Dsp.Apply(Noise.White(0.018, seed: 11), new HighPass(2500));
+        var noise = Dsp.Apply(Noise.White(0.02, seed: 11), new HighPass(2500));
         Envelopes.ExpDecay(noise, 0.01f, 0.0003f);
-        var tick = Envelopes.ExpDecay(Oscillators.Tone(Waveform.Sine, 2900, 0.018), 0.012f, 0.0003f);
-        var mix = Dsp.Mix((noise, 0.6f), (tick, 1f));
-        return OneShot(AudioClips.CLICK, mix, -6f);
+        var tick = Envelopes.ExpDecay(Oscillators.Tone(Waveform.Sine, 2900, 0.03), 0.015f, 0.0003f);
+        var knock = Envelopes.ExpDecay(Oscillators.Sweep(Waveform.Triangle, 2500, 2100, 0.15), 0.14f, 0.0005f);
+        var mix = Dsp.Mix((noise, 0.6f, 0.0), (tick, 0.8f, 0.0), (knock, 0.9f, 0.001));
+        return OneShot(AudioClips.CLICK, mix);
     }
 
     // Two soft falling notes with a short echo: the game holds its breath.
@@ -32,7 +33,7 @@ public static partial class SoundDesign
         mix = Dsp.Concat(mix, Dsp.Silence(0.2));
         Dsp.Apply(mix, new LowPass(3500));
         Dsp.Apply(mix, new Echo(0.09, 0.25f, 0.25f));
-        return OneShot(AudioClips.PAUSE, mix, -5f);
+        return OneShot(AudioClips.PAUSE, mix);
     }
 
     // Rising minor arpeggio with an opening filter and echo: the hunt begins.
@@ -56,7 +57,7 @@ public static partial class SoundDesign
             mix[i] = filter.Process(mix[i]);
         }
         Dsp.Apply(mix, new Echo(0.12, 0.3f, 0.3f));
-        return OneShot(AudioClips.LEVEL_START, mix, -3f);
+        return OneShot(AudioClips.LEVEL_START, mix);
     }
 
     // Sliding bulkhead: latch, servo whir and an air hiss whose band moves with the door, ending in a thunk.
@@ -90,7 +91,7 @@ public static partial class SoundDesign
             (thunk, opening ? 0.6f : 1f, thunkAt),
             (thud, opening ? 0.4f : 0.8f, thunkAt));
         Array.Resize(ref mix, N(length + 0.05));
-        return OneShot(opening ? AudioClips.DOOR_OPEN : AudioClips.DOOR_CLOSE, mix, -3f);
+        return OneShot(opening ? AudioClips.DOOR_OPEN : AudioClips.DOOR_CLOSE, mix);
     }
 
     // Mains buzz through a resonance, stuttering, with sparks crackling on top.
@@ -105,7 +106,7 @@ public static partial class SoundDesign
         var mix = Dsp.Mix((buzz, 0.7f), (sparks, 0.9f));
         Dsp.Saturate(mix, 1.8f);
         Envelopes.Shape(mix, (0f, 0f), (0.02f, 1f), (0.7f, 0.8f), ((float)length, 0f));
-        return OneShot(AudioClips.ELECTRICITY, mix, -3f);
+        return OneShot(AudioClips.ELECTRICITY, mix);
     }
 
     // A console thinking to itself: seeded bleeps over a fan; loops without a seam.
@@ -127,7 +128,7 @@ public static partial class SoundDesign
             Envelopes.Shape(bleep, (0f, 0f), (0.003f, 1f), ((float)len, 0.8f), ((float)len + 0.01f, 0f));
             Dsp.MixIntoWrapped(loop, bleep, step * n / 16);
         }
-        return LoopClip(AudioClips.COMPUTER_LOOP.ToString(), loop, -6f);
+        return LoopClip(AudioClips.COMPUTER_LOOP, loop);
     }
 
     // Wrecking a console: a zap diving down, sparks and a dying buzz.
@@ -142,18 +143,23 @@ public static partial class SoundDesign
         Envelopes.Shape(dying, (0f, 0f), (0.05f, 1f), (0.45f, 0f));
         var mix = Dsp.Mix((zap, 0.7f, 0.0), (sparks, 0.8f, 0.0), (dying, 0.6f, 0.15));
         Dsp.Saturate(mix, 2f);
-        return OneShot(AudioClips.SABOTAGE, mix, -3f);
+        return OneShot(AudioClips.SABOTAGE, mix);
     }
 
-    // Soft step: a muffled puff with a little body, nothing sharp.
+    // Soft step: a muffled puff with a little body, a short scuff of the sole and the toe, nothing sharp.
     static AudioClip Footstep()
     {
         var puff = Dsp.Apply(Noise.Pink(0.12, seed: 61), new LowPass(700));
         Dsp.Apply(puff, new LowPass(1200));
         Envelopes.ExpDecay(puff, 0.07f, 0.004f);
         var body = Envelopes.ExpDecay(Oscillators.Sweep(Waveform.Sine, 90, 55, 0.12), 0.07f, 0.004f);
-        var mix = Dsp.Mix((puff, 1f), (body, 0.6f));
-        return OneShot(AudioClips.FOOTSTEP, mix, -6f);
+        var scuff = Dsp.Apply(Noise.Pink(0.16, seed: 62), Biquad.BandPass(1100, 0.9));
+        Envelopes.Shape(scuff, (0f, 0f), (0.02f, 1f), (0.06f, 0.5f), (0.16f, 0f));
+        // Heel, then toe: the second, softer puff gives the step its length without a second peak.
+        var toe = Dsp.Apply(Noise.Pink(0.1, seed: 63), new LowPass(900));
+        Envelopes.ExpDecay(toe, 0.06f, 0.004f);
+        var mix = Dsp.Mix((puff, 1f, 0.0), (body, 0.6f, 0.0), (scuff, 0.25f, 0.01), (toe, 0.7f, 0.07));
+        return OneShot(AudioClips.FOOTSTEP, mix);
     }
 
     // A quick sharp hit: a slash of bright noise on a deep punch, slightly driven.
@@ -167,7 +173,7 @@ public static partial class SoundDesign
         Envelopes.ExpDecay(growl, 0.18f, 0.001f);
         var mix = Dsp.Mix((slash, 0.8f, 0.0), (punch, 1f, 0.0), (growl, 0.5f, 0.005));
         Dsp.Saturate(mix, 2.5f);
-        return OneShot(AudioClips.KILL, mix, -1.5f);
+        return OneShot(AudioClips.KILL, mix);
     }
 
     // Bright pickup: two quick rising notes, the second left to ring.
@@ -178,7 +184,7 @@ public static partial class SoundDesign
         var second = Envelopes.ExpDecay(Oscillators.Tone(Waveform.Square, Note.Frequency("E6"), 0.3), 0.3f, 0.002f);
         var mix = Dsp.Mix((first, 1f, 0.0), (second, 1f, 0.068));
         Dsp.Apply(mix, new LowPass(8000));
-        return OneShot(AudioClips.COIN, mix, -4f);
+        return OneShot(AudioClips.COIN, mix);
     }
 
     // Sheet-metal grate: inharmonic ringing partials struck twice (the grate bounces), with a puff of air.
@@ -206,7 +212,7 @@ public static partial class SoundDesign
         var mix = opening
             ? Dsp.Mix((Strike(1f, 1f), 1f, 0.0), (Strike(0.5f, 0.6f), 1f, 0.075), (air, 0.8f, 0.03))
             : Dsp.Mix((air, 0.8f, 0.0), (Strike(1f, 0.8f), 1f, 0.12), (Strike(0.45f, 0.5f), 1f, 0.17));
-        return OneShot(opening ? AudioClips.VENT_OPEN : AudioClips.VENT_CLOSE, mix, -3f);
+        return OneShot(opening ? AudioClips.VENT_OPEN : AudioClips.VENT_CLOSE, mix);
     }
 
     // A warbling voice from nowhere: a buzzy carrier ring-modulated, through a vowel band that slides.
@@ -233,7 +239,7 @@ public static partial class SoundDesign
         }
         Dsp.Tremolo(voice, 6.5, 0.8f, -Math.PI / 2);
         Envelopes.Shape(voice, (0f, 0f), (0.03f, 1f), (0.75f, 1f), ((float)length, 0f));
-        return OneShot(AudioClips.ALIEN_SPEAK, voice, -4f);
+        return OneShot(AudioClips.ALIEN_SPEAK, voice);
     }
 
     // Gibberish speech: syllables of a buzzy voice through two vowel formants, each with its own pitch.
@@ -260,6 +266,6 @@ public static partial class SoundDesign
         }
         var mix = Dsp.Concat(parts.ToArray());
         Dsp.Apply(mix, new LowPass(4500));
-        return OneShot(id, mix, -4f);
+        return OneShot(id, mix);
     }
 }

@@ -4,61 +4,158 @@ namespace QuietDeck.Core;
 
 public static partial class SoundDesign
 {
-    // Slow D minor loop: a dark pad, a pulsing bass, a sparse echoing arpeggio, a heartbeat kick and quiet ticks.
-    // Eight bars at 70 BPM, about 27.4 s; everything that rings past the end is folded back onto the start.
-    static AudioClip CreateMenuMusic()
-    {
-        const int bars = 8, stepsPerBar = 16;
-        var seq = new Sequencer(bpm: 70, stepsPerBeat: 4);
-        int[][] chords =
-        [
-            [50, 53, 57], [50, 53, 58], [50, 55, 58], [49, 52, 57],
-            [50, 53, 57], [48, 53, 57], [48, 52, 55], [49, 52, 57],
-        ];
-        int[] roots = [38, 34, 31, 33, 38, 41, 36, 33];
+    const int StepsPerBar = 16;
+    const double ThemeBpm = 76;
 
-        var pad = new Pattern(bars * stepsPerBar);
-        var bass = new Pattern(bars * stepsPerBar);
-        var arp = new Pattern(bars * stepsPerBar);
+    // D minor, and the chords of the theme: i, VI, iv, V for the verses, the relative major for the bridge.
+    static readonly int[][] s_VerseChords = [[50, 53, 57], [50, 53, 58], [50, 55, 58], [49, 52, 57]];
+    static readonly int[] s_VerseRoots = [38, 34, 31, 33];
+    static readonly int[][] s_BridgeChords = [[48, 53, 57], [48, 52, 55], [50, 53, 58], [49, 52, 57]];
+    static readonly int[] s_BridgeRoots = [41, 36, 34, 33];
+
+    /// <summary>
+    /// The menu theme, twenty bars (a little over a minute) in five sections: the ship idling (pad and bass),
+    /// the pulse coming in (arpeggio and heartbeat), the tune, a bridge in the relative major without the
+    /// heartbeat, and the tune again higher, thinning out into the start. Everything that rings past the end is
+    /// folded back onto the start.
+    /// </summary>
+    static AudioClip CreateMenuTheme()
+    {
+        const int bars = 20;
+        var seq = new Sequencer(ThemeBpm, stepsPerBeat: 4);
+        int total = bars * StepsPerBar;
+        var pad = new Pattern(total);
+        var bass = new Pattern(total);
+        var arp = new Pattern(total);
+        var kick = new Pattern(total);
+        var ticks = new Pattern(total);
         int[] arpOrder = [0, 1, 2, 4, -1, 2, 1, 3, 0, -1, 2, 4, 5, 4, -1, -1];
         for (int bar = 0; bar < bars; bar++)
         {
-            int at = bar * stepsPerBar;
-            foreach (int m in chords[bar]) pad.Add(at, stepsPerBar, m, 0.7f);
-            // Bass: a held root with a soft push on the last eighth.
-            bass.Add(at, 12, roots[bar], 0.9f);
-            bass.Add(at + 14, 2, roots[bar] + 12, 0.5f);
-            for (int s = 0; s < stepsPerBar; s++)
+            int section = bar / 4, at = bar * StepsPerBar;
+            bool bridge = section == 3;
+            var chord = bridge ? s_BridgeChords[bar % 4] : s_VerseChords[bar % 4];
+            int root = bridge ? s_BridgeRoots[bar % 4] : s_VerseRoots[bar % 4];
+            // The bridge opens the pad up an octave for its top note: lighter, but the same instrument.
+            // Sections rise and fall: the idle start is the quietest, the tune the fullest.
+            float padLevel = section switch { 0 => 0.45f, 1 => 0.55f, 3 => 0.6f, _ => 0.7f };
+            foreach (int m in chord) pad.Add(at, StepsPerBar, bridge && m == chord[^1] ? m + 12 : m, padLevel);
+            bass.Add(at, 12, root, section == 0 ? 0.6f : 0.9f);
+            if (section >= 1) bass.Add(at + 14, 2, root + 12, 0.5f);
+            if (section >= 1)
             {
-                int k = arpOrder[s];
-                if (k < 0) continue;
-                // The first half of the loop plays thinner, so the arpeggio breathes.
-                if (bar < 4 && (s & 1) == 1) continue;
-                int midi = chords[bar][k % 3] + 12 * (k / 3) + 12;
-                arp.Add(at + s, 1, midi, s % 4 == 0 ? 0.8f : 0.55f);
+                // Thin in the second section, full in the tune, every other note again at the end.
+                bool thin = section == 1 || (section == 4 && bar >= 18);
+                for (int s = 0; s < StepsPerBar; s++)
+                {
+                    int k = arpOrder[s];
+                    if (k < 0 || (thin && (s & 1) == 1)) continue;
+                    int midi = chord[k % 3] + 12 * (k / 3) + 12;
+                    arp.Add(at + s, 1, midi, s % 4 == 0 ? 0.8f : 0.55f);
+                }
             }
+            if (section is 1 or 2 or 4)
+            {
+                kick.Add(at, 1, 36, 1f).Add(at + 3, 1, 36, 0.5f);
+                if (section != 1) kick.Add(at + 8, 1, 36, 0.8f).Add(at + 11, 1, 36, 0.5f);
+            }
+            if (section >= 1)
+                foreach (int s in (int[])[2, 6, 10, 14]) ticks.Add(at + s, 1, 84, s % 8 == 2 ? 0.5f : 0.8f);
         }
-        var kick = Pattern.Parse(string.Join(' ', Enumerable.Repeat("C2! . . C2? . . . . . . . . . . . .", bars)));
-        var ticks = Pattern.Parse(string.Join(' ', Enumerable.Repeat(". . C6? . . . C6 . . . C6? . . . C6 .", bars)));
-        var bells = Pattern.Parse(
-            ". . . . . . . . . . . . . . . . " + ". . . . . . . . . . . . . . . . " +
-            ". . . . . . . . . . . . . . . . " + ". . . . . . . . . . . . . . . . " +
-            "A5 - - - - - - - F5 - - - - - - - " + "E5 - - - - - - - - - - - C5 - - - " +
-            "D5 - - - - - - - - - - - - - - - " + "C#5 - - - - - - - E5 - - - - - - - ");
+        var tune = Pattern.Chain(
+            Pattern.Parse(Rest(8 * StepsPerBar)),
+            Pattern.Parse(
+                "A5 - - - - - F5 - E5 - - - D5 - - - " +
+                "F5 - - - - - D5 - - - - - Bb4 - - - " +
+                "G5 - - - A5 - - - Bb5 - - - A5 - G5 - " +
+                "E5 - - - - - - - C#5 - - - E5 - - - "),
+            Pattern.Parse(
+                "C6 - - - - - - - A5 - - - - - - - " +
+                "G5 - - - - - - - E5 - - - - - - - " +
+                "F5 - - - - - - - D5 - - - - - - - " +
+                "E5 - - - - - - - - - - - - - - - "),
+            Pattern.Parse(
+                "D6 - - - - - A5 - - - F5 - A5 - - - " +
+                "Bb5 - - - - - A5 - F5 - - - D5 - - - " +
+                "D5 - - - G5 - - - Bb5 - - - D6 - - - " +
+                "C#6 - - - - - - - A5 - - - - - - - "));
 
         seq.Add(pad, PadVoice, 0.32f)
            .Add(bass, BassVoice, 0.55f)
            .Add(arp, PluckVoice, 0.22f)
            .Add(kick, KickVoice, 0.6f)
            .Add(ticks, TickVoice, 0.12f)
-           .Add(bells, BellVoice, 0.16f);
+           .Add(tune, BellVoice, 0.3f);
 
-        var music = seq.Render(bars * stepsPerBar, loop: true);
-        // A slow breath in the pad's brightness and a dotted-eighth echo, both run around the loop.
-        Dsp.ApplyCircular(music, new Echo(seq.StepSeconds * 3, 0.35f, 0.3f, damping: 0.5f));
-        Dsp.ApplyCircular(music, new HighPass(30));
-        return LoopClip("MenuMusic", music, -3f);
+        return ThemeLoop(AudioClips.MENU_THEME, seq, total, echoFeedback: 0.35f, echoWet: 0.3f);
     }
+
+    // Renders a theme as a loop with a dotted-eighth echo and a clean low end, both run around the loop. The
+    // echo has died away within a few seconds, so only the loop's last seconds warm it up.
+    static AudioClip ThemeLoop(AudioClips id, Sequencer seq, int steps, float echoFeedback, float echoWet)
+    {
+        var music = seq.Render(steps, loop: true);
+        Dsp.ApplyCircular(music, new Echo(seq.StepSeconds * 3, echoFeedback, echoWet, damping: 0.5f), warmUpSeconds: 5);
+        Dsp.ApplyCircular(music, new HighPass(30), warmUpSeconds: 1);
+        return LoopClip(id, music);
+    }
+
+    /// <summary>The first-run story's theme: the verse chords slower and softer, a bell tune, no heartbeat.</summary>
+    static AudioClip CreateStoryTheme()
+    {
+        const int bars = 8;
+        var seq = new Sequencer(64, stepsPerBeat: 4);
+        int total = bars * StepsPerBar;
+        var pad = new Pattern(total);
+        var bass = new Pattern(total);
+        var arp = new Pattern(total);
+        for (int bar = 0; bar < bars; bar++)
+        {
+            int at = bar * StepsPerBar;
+            var chord = bar < 4 ? s_VerseChords[bar % 4] : s_BridgeChords[bar % 4];
+            foreach (int m in chord) pad.Add(at, StepsPerBar, m, 0.6f);
+            bass.Add(at, 14, bar < 4 ? s_VerseRoots[bar % 4] : s_BridgeRoots[bar % 4], 0.7f);
+            foreach (int s in (int[])[0, 6, 12]) arp.Add(at + s, 1, chord[(s / 6) % 3] + 24, 0.5f);
+        }
+        var tune = Pattern.Parse(
+            "D5 - - - - - - - F5 - - - A5 - - - " + "Bb5 - - - - - - - - - - - A5 - - - " +
+            "G5 - - - - - - - Bb5 - - - D6 - - - " + "C#6 - - - - - - - - - - - - - - - " +
+            "C6 - - - - - - - A5 - - - F5 - - - " + "G5 - - - - - - - E5 - - - - - - - " +
+            "F5 - - - - - - - D5 - - - Bb4 - - - " + "E5 - - - - - - - - - - - - - - - ");
+        seq.Add(pad, PadVoice, 0.34f)
+           .Add(bass, BassVoice, 0.45f)
+           .Add(arp, PluckVoice, 0.18f)
+           .Add(tune, BellVoice, 0.2f);
+        return ThemeLoop(AudioClips.STORY_THEME, seq, total, echoFeedback: 0.4f, echoWet: 0.35f);
+    }
+
+    /// <summary>
+    /// The level-end stingers, a few seconds each: won climbs the D major arpeggio to a held chord; lost falls
+    /// through D minor to a low, dark chord.
+    /// </summary>
+    static AudioClip CreateLevelEnd(bool won)
+    {
+        var seq = new Sequencer(ThemeBpm, stepsPerBeat: 4);
+        int[] chord = won ? [50, 54, 57, 62] : [46, 50, 53, 57];
+        var run = Pattern.Parse(won ? "D5 F#5 A5 D6! . . . ." : "A5 - F5 - D5 - A4 - . . . .");
+        int landing = won ? 3 : 6;
+        var pad = new Pattern(landing + 12);
+        foreach (int m in chord) pad.Add(landing, 10, m, 0.75f);
+        var bass = new Pattern(landing + 12).Add(landing, 10, won ? 38 : 34, 0.9f);
+        var bell = new Pattern(landing + 12).Add(landing, 6, won ? 81 : 69, won ? 0.9f : 0.6f);
+        if (won) bell.Add(landing + 4, 6, 86, 0.6f);
+        seq.Add(run, PluckVoice, 0.35f)
+           .Add(pad, PadVoice, 0.34f)
+           .Add(bass, BassVoice, 0.55f)
+           .Add(bell, BellVoice, 0.22f);
+        var music = seq.Render(landing + 12, loop: false);
+        Dsp.Apply(music, new Echo(seq.StepSeconds * 3, 0.3f, 0.3f, damping: 0.5f));
+        Dsp.Apply(music, new HighPass(30));
+        if (!won) Dsp.Apply(music, new LowPass(2500));
+        return OneShot(won ? AudioClips.LEVEL_WON : AudioClips.LEVEL_LOST, music);
+    }
+
+    static string Rest(int steps) => string.Join(' ', Enumerable.Repeat(".", steps));
 
     static float[] PadVoice(double frequency, double hold, float velocity)
     {
@@ -79,7 +176,7 @@ public static partial class SoundDesign
         double len = env.TotalLength((float)hold);
         var tone = Dsp.Mix((Oscillators.Tone(Waveform.Sine, frequency, len), 1f), (Oscillators.Tone(Waveform.Triangle, frequency * 2, len), 0.3f));
         // A slow throb inside the held note: the ship breathing.
-        Dsp.Tremolo(tone, 70.0 / 60.0 * 2, 0.35f);
+        Dsp.Tremolo(tone, ThemeBpm / 60.0 * 2, 0.35f);
         return Dsp.Gain(env.Apply(tone, (float)hold), velocity);
     }
 
@@ -112,11 +209,15 @@ public static partial class SoundDesign
         return Dsp.Gain(Envelopes.ExpDecay(tone, (float)len, 0.004f), velocity);
     }
 
-    // Urgent two-stage siren: rising whoops under a fast pulse, for just over three seconds.
+    /// <summary>When the alarm's own sound ends; it is stopped with a fade before that.</summary>
+    public const double SabotageAlarmLength = 3.3;
+
+    // Urgent two-stage siren: rising whoops under a fast pulse. It runs past the 2.65 s it is allowed plus the
+    // fade it is stopped with, and ends in a fade of its own.
     static AudioClip CreateSabotageAlarm()
     {
-        const double length = 3.1, period = 0.5;
-        int n = N(length);
+        const double period = 0.5;
+        int n = N(SabotageAlarmLength);
         int periodSamples = N(period);
         var siren = Oscillators.Render(Waveform.Saw, i =>
         {
@@ -139,8 +240,8 @@ public static partial class SoundDesign
             mix[i] *= gate * pulse;
         }
         Dsp.Saturate(mix, 1.6f);
-        Dsp.Normalize(mix, -2f);
-        Envelopes.Fade(mix, 0.002f, 0.06f);
-        return new AudioClip("SabotageAlarm", mix);
+        Envelopes.Fade(mix, 0.002f, 0.25f);
+        Dsp.NormalizeLoudness(mix, SoundLevels.Alarm, SoundLevels.PeakCeiling);
+        return new AudioClip(SabotageAlarmName, mix);
     }
 }

@@ -454,7 +454,11 @@ public sealed partial class LevelDatabase
         }
         var emitters = f.m_AmbienceEmitters ?? [];
         for (int i = 0; i < emitters.Count; i++)
+        {
             if (!(emitters[i].m_Radius > 0)) throw LevelDataException.Field(file, $"m_AmbienceEmitters[{i}].m_Radius", emitters[i].m_Radius, "must be positive");
+            if (!QuietDeck.Core.AudioClipNames.TryParse(emitters[i].m_Clip, out var clip) || !QuietDeck.Core.SoundDesign.IsLoop(clip))
+                throw LevelDataException.Field(file, $"m_AmbienceEmitters[{i}].m_Clip", emitters[i].m_Clip, "names no looping sound");
+        }
 
         return new ShipMap
         {

@@ -50,7 +50,6 @@ public sealed class MissionManager : ManagerBase<MissionManager>, IGameManager
         m_CameraController ??= SceneObject.GetComponentInChildren<CameraController>(includeInactive: true);
     }
 
-    protected override void Start() => LevelFlowLinks.ConnectAudio();
 
     public IEnumerator Init()
     {

@@ -138,3 +138,50 @@ public sealed class LoopingAmbiancePlayerTests
         Assert.False(ambience.AudioSource.IsPlaying);
     }
 }
+
+public sealed class AmbienceClipNameTests
+{
+    [Fact]
+    public void Every_shipped_emitter_names_a_looping_clip_of_the_table()
+    {
+        var ship = QuietDeck.Level.LevelDatabase.LoadDefault().Ship;
+        Assert.NotEmpty(ship.AmbienceEmitters);
+        Assert.All(ship.AmbienceEmitters, e =>
+        {
+            Assert.True(AudioClipNames.TryParse(e.m_Clip, out var clip), e.m_Clip);
+            Assert.True(SoundDesign.Get(clip).Loop, e.m_Clip);
+        });
+    }
+
+    [Theory]
+    [InlineData("ENGINE_HUM", true)]
+    [InlineData("engine_hum", false)] // data names clips exactly
+    [InlineData("18", false)]         // and by name, not by number
+    [InlineData("COUNT", false)]
+    [InlineData("", false)]
+    public void Clip_names_are_read_strictly(string name, bool known) => Assert.Equal(known, AudioClipNames.TryParse(name, out _));
+
+    [Theory]
+    [InlineData("ENGINE_HUMM")] // unknown
+    [InlineData("KILL")]        // known, but a one-shot cannot be an ambience
+    public void A_bad_emitter_clip_stops_the_load_naming_file_and_field(string clip)
+    {
+        string data = Path.Combine(AppContext.BaseDirectory, "data");
+        string folder = Path.Combine(Path.GetTempPath(), "quietdeck-ambience-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            foreach (var dir in Directory.GetDirectories(data, "*", SearchOption.AllDirectories))
+                Directory.CreateDirectory(Path.Combine(folder, Path.GetRelativePath(data, dir)));
+            foreach (var file in Directory.GetFiles(data, "*", SearchOption.AllDirectories))
+                File.Copy(file, Path.Combine(folder, Path.GetRelativePath(data, file)));
+            var ship = Path.Combine(folder, "ship", "firstmap.json");
+            var text = File.ReadAllText(ship);
+            int at = text.IndexOf("\"m_Clip\": \"ENGINE_HUM\"", StringComparison.Ordinal);
+            File.WriteAllText(ship, text[..at] + $"\"m_Clip\": \"{clip}\"" + text[(at + "\"m_Clip\": \"ENGINE_HUM\"".Length)..]);
+            var e = Assert.Throws<QuietDeck.Level.LevelDataException>(() => QuietDeck.Level.LevelDatabase.Load(folder));
+            Assert.Contains("firstmap.json: m_AmbienceEmitters[0].m_Clip", e.Message);
+            Assert.Contains(clip, e.Message);
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+}

@@ -13,6 +13,9 @@ public sealed class AudioManagerTests
     static AudioManager Started(GameHarness game)
     {
         game.RunStartup();
+        // The menu theme is built in the background; wait for it and give the manager a frame to start it.
+        _ = SoundDesign.MenuMusic;
+        game.Frames(1);
         return Managers.AudioManager ?? throw new InvalidOperationException("no audio manager in the registry");
     }
 
@@ -100,7 +103,7 @@ public sealed class AudioManagerTests
     }
 
     [Fact]
-    public void Alarm_stops_after_its_time_in_scaled_seconds_and_a_new_sabotage_restarts_the_time()
+    public void Alarm_starts_to_fade_after_its_time_in_scaled_seconds_and_a_new_sabotage_restarts_the_time()
     {
         using var game = new GameHarness();
         var audio = Started(game);
@@ -110,6 +113,10 @@ public sealed class AudioManagerTests
         Assert.True(audio.SabotageSoundSource.IsPlaying);
         RunFor(game, 0.1f);
         Assert.False(audio.SabotageSoundSource.IsPlaying);
+        // Stopped with its fade, which the clip outlasts, so it is never cut while it sounds.
+        var stop = Assert.Single(Output.Stopped, s => s.Clip == SoundDesign.SabotageAlarm);
+        Assert.Equal(AudioManager.SabotageFadeSeconds, stop.FadeSeconds);
+        Assert.True(AudioManager.SabotageSoundDuration + AudioManager.SabotageFadeSeconds <= SoundDesign.SabotageAlarm.Length);
 
         audio.PlaySabotageSound();
         RunFor(game, 2.0f);
@@ -125,7 +132,7 @@ public sealed class AudioManagerTests
     {
         using var game = new GameHarness();
         var audio = Started(game);
-        audio.IsInGame = () => true;
+        Managers.MissionManager!.InGame = true;
 
         audio.PlaySabotageSound();
         RunFor(game, 1.0f);
@@ -156,5 +163,71 @@ public sealed class AudioManagerTests
         EventManager.NotifyEvent(eventName);
         Assert.False(audio.SabotageSoundSource.IsPlaying);
         Assert.False(audio.SabotageSoundSource.IsPaused);
+    }
+
+    [Fact]
+    public void Volumes_drive_the_buses_of_what_plays_and_the_switches_still_mute()
+    {
+        using var game = new GameHarness();
+        var audio = Started(game);
+        var music = Output.Played.Last(p => p.Clip == SoundDesign.MenuMusic).Handle;
+        Assert.Equal(1f, Output.GetVolume(music), 3);
+
+        audio.SetVolumes(0.5f, 0.25f);
+        game.Frames(1);
+        Assert.Equal(0.5f, Output.GetVolume(music), 3);
+        audio.Play2D(AudioClips.CLICK);
+        audio.Play2D(AudioClips.KILL);
+        Assert.Equal(0.25f, Output.Played[^2].Volume, 3);
+        Assert.Equal(0.25f, Output.Played[^1].Volume, 3);
+        // Players the game's objects own land on the effects bus too.
+        var footsteps = new AudioPlayer();
+        footsteps.PlayOneShot(SoundDesign.Get(AudioClips.FOOTSTEP));
+        Assert.Equal(0.25f, Output.Played[^1].Volume, 3);
+
+        audio.SetVolumes(float.NaN, 7f);
+        Assert.Equal((0f, 1f), (audio.MusicVolume, audio.EffectsVolume));
+        // A volume is not a switch: with sound off nothing plays whatever the volume.
+        EventManager.NotifyEvent(UIToggleEvents.ON_SOUND_STATE_CHANGED, false);
+        Output.ClearRecords();
+        audio.Play2D(AudioClips.KILL);
+        Assert.Empty(Output.Played);
+    }
+
+    [Fact]
+    public void The_theme_ducks_under_the_alarm_and_deeper_under_a_level_end_stinger_and_comes_back()
+    {
+        using var game = new GameHarness();
+        var audio = Started(game);
+        var music = Output.Played.Last(p => p.Clip == SoundDesign.MenuMusic).Handle;
+
+        audio.PlaySabotageSound();
+        RunFor(game, 0.5f);
+        Assert.Equal(AudioManager.AlarmDuck, Output.GetVolume(music), 3);
+
+        audio.PlayLevelEndMusic(won: true);
+        Assert.Same(SoundDesign.Get(AudioClips.LEVEL_WON), audio.StingerSource.Clip);
+        RunFor(game, 0.5f);
+        Assert.Equal(AudioManager.StingerDuck, Output.GetVolume(music), 3);
+
+        RunFor(game, SoundDesign.Get(AudioClips.LEVEL_WON).Length + 1.5f);
+        Assert.Equal(1f, Output.GetVolume(music), 3);
+    }
+
+    [Fact]
+    public void Level_end_music_follows_the_music_switch()
+    {
+        using var game = new GameHarness();
+        var audio = Started(game);
+        EventManager.NotifyEvent(UIToggleEvents.ON_MUSIC_STATE_CHANGED, false);
+        audio.PlayLevelEndMusic(won: false);
+        Assert.False(audio.StingerSource.IsPlaying);
+
+        EventManager.NotifyEvent(UIToggleEvents.ON_MUSIC_STATE_CHANGED, true);
+        audio.PlayLevelEndMusic(won: false);
+        Assert.True(audio.StingerSource.IsPlaying);
+        Assert.Same(SoundDesign.Get(AudioClips.LEVEL_LOST), audio.StingerSource.Clip);
+        EventManager.NotifyEvent(UIToggleEvents.ON_MUSIC_STATE_CHANGED, false);
+        Assert.False(audio.StingerSource.IsPlaying);
     }
 }

@@ -64,7 +64,7 @@ public sealed class DesktopSettingsTests
         Keys(f, Key.Down, Key.Down, Key.Down, Key.Left, Key.Left, Key.Down, Key.Left);
         Assert.Equal(0.8f, desk.MusicSlider.Value, 3);
         Assert.Equal(0.9f, desk.SoundSlider.Value, 3);
-        Assert.Equal(0.8f, Managers.AudioManager!.MusicSource.Volume, 3);
+        Assert.Equal(0.8f, Managers.AudioManager!.MusicVolume, 3);
         Assert.False(f.Game.Store.HasKey(PlayerPrefsManager.MUSIC_VOLUME_KEY));
 
         f.Menu.SettingsWindow.Close();
