@@ -44,6 +44,12 @@ public static class SystemNotices
         lock (s_Lock) return s_Pending.Any(match);
     }
 
+    public static void Dismiss(string text)
+    {
+        lock (s_Lock)
+            if (s_Pending.Remove(text)) s_Version++;
+    }
+
     public static void DismissAll()
     {
         lock (s_Lock)
