@@ -105,15 +105,20 @@ public sealed class HostileInputTests : IDisposable
         string file = Path.Combine(m_Dir, LocalRemoteConfig.FileName);
         File.WriteAllText(file, json);
         using var h = new GameHarness(boot: false);
-        PlatformServices.Firebase = new FakeFirebase(new LocalRemoteConfig(file));
+        var config = new LocalRemoteConfig(file);
+        var firebase = new FakeFirebase(config);
+        PlatformServices.Firebase = firebase;
         h.Boot();
         h.RunStartup();
-        for (int i = 0; i < 400 && !h.Log.Lines.Any(l => l.Message.StartsWith("Remote data loaded and ready")); i++)
+        // up, with this file's values in force (every case sets the camera size)
+        bool Ready() => FirebaseManager.FirebaseApp == firebase && FirebaseRemoteConfigController.IsAvailable
+                        && config.GetValue(FirebaseRemoteConfigController.CAMERA_ORTHOGRAPHIC_SIZE).Source == ConfigValueSource.RemoteValue;
+        for (int i = 0; i < 1000 && !Ready(); i++)
         {
             h.Frames(1);
             Thread.Sleep(5);
         }
-        Assert.True(FirebaseRemoteConfigController.IsAvailable);
+        Assert.True(Ready());
 
         Assert.Equal(cap, FirebaseRemoteConfigController.InterstitialCap);
         Managers.SceneController!.AssignCameraSize();
