@@ -104,6 +104,8 @@ public sealed class HostileInputTests : IDisposable
         Directory.CreateDirectory(m_Dir);
         string file = Path.Combine(m_Dir, LocalRemoteConfig.FileName);
         File.WriteAllText(file, json);
+        // The service start-up of the test before ends on a worker thread; let it land before the reset clears it.
+        Thread.Sleep(300);
         using var h = new GameHarness(boot: false);
         var config = new LocalRemoteConfig(file);
         var firebase = new FakeFirebase(config);
@@ -118,7 +120,9 @@ public sealed class HostileInputTests : IDisposable
             h.Frames(1);
             Thread.Sleep(5);
         }
-        Assert.True(Ready());
+        Assert.True(Ready(), $"app {(FirebaseManager.FirebaseApp == firebase ? "ours" : FirebaseManager.FirebaseApp?.ToString() ?? "none")}, " +
+            $"controller {FirebaseRemoteConfigController.IsAvailable}, fetch {config.Info.LastFetchStatus}, camera {config.GetValue(FirebaseRemoteConfigController.CAMERA_ORTHOGRAPHIC_SIZE).Source}, " +
+            string.Join(" | ", h.Log.Lines.Select(l => l.Message).Where(m => m.Contains("etch") || m.Contains("Firebase"))));
 
         Assert.Equal(cap, FirebaseRemoteConfigController.InterstitialCap);
         Managers.SceneController!.AssignCameraSize();

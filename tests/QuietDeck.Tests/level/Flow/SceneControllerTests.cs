@@ -69,5 +69,7 @@ public sealed class SceneControllerTests
         Assert.Equal(used, SceneController.CameraSize);
         Assert.Equal(used, g.Scenes.m_VirtualCamera!.LensOrthoSize);
         Assert.Equal(used, PlayerPrefsManager.AssignedCameraSize);
+        // the service start-up ends on a worker thread: let it land here, not in the next test
+        Thread.Sleep(300);
     }
 }
