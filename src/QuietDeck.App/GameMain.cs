@@ -85,11 +85,20 @@ public static partial class GameMain
             Console.Error.WriteLine($"The last run of Quiet Deck stopped on an error. Its report is {lastCrash} (please send it along with {fileLog.FilePath}).");
         }
         Application.DeviceLanguage = Application.LanguageFromEnvironment(Environment.GetEnvironmentVariable);
+
+        // Two games on one store would overwrite each other's progress: the second one is turned away.
+        if (StoreLock.TryAcquire(AppPaths.StoreFile, out var storeLock) == StoreLock.Result.HeldElsewhere)
+            return Refuse(options, "Quiet Deck is already running",
+                $"Another Quiet Deck is using the saved progress in {AppPaths.DataDir}. Close it first: two games on one save would overwrite each other's progress.");
+        using var heldLock = storeLock;
         using var store = SqliteKeyValueStore.Open(AppPaths.StoreFile);
         KeyValueStore.Current = store;
 
         try
         {
+            // Bad level data is refused here, with its file and field, rather than leaving the game on "Loading…".
+            if (LevelDataProblem() is { } problem)
+                return Refuse(options, "Quiet Deck cannot start", "The game's level data cannot be used:\n" + problem);
             return options.Headless ? RunHeadless(options) : RunWindow(options);
         }
         catch (Exception e)
@@ -104,6 +113,39 @@ public static partial class GameMain
             AppDomain.CurrentDomain.UnhandledException -= onCrash;
             Log.RemoveSink(crashes);
         }
+    }
+
+    /// <summary>Loads the level data; the reason when it cannot be used. Broken single levels are only a notice.</summary>
+    static string? LevelDataProblem()
+    {
+        try
+        {
+            var db = QuietDeck.Level.LevelInfo.cache;
+            if (db.LoadErrors.Count > 0)
+                SystemNotices.Post($"{db.LoadErrors.Count} level file(s) cannot be read, so the game ends before them: {db.LoadErrors[0].Message}");
+            return null;
+        }
+        catch (QuietDeck.Level.LevelDataException e)
+        {
+            return e.Message;
+        }
+    }
+
+    /// <summary>
+    /// The game cannot go on: the reason goes to the log and the error stream and, with a window, on screen until
+    /// the player closes it (with --smoke, for the frames asked and a screenshot). The exit code is 1.
+    /// </summary>
+    static int Refuse(HostOptions options, string title, string message)
+    {
+        Log.Error(title + ": " + message.ReplaceLineEndings(" "));
+        Console.Error.WriteLine(title + ": " + message);
+        if (options.Headless) return 1;
+
+        using var backend = DesktopPlatform.OpenWindow();
+        var loop = new EngineLoop(backend, new RealFrameClock());
+        QuietDeck.UI.UISystemNotice.ShowFatal(title, message);
+        RunOrSmoke(backend, loop, options);
+        return 1;
     }
 
     static int RunHeadless(HostOptions options)

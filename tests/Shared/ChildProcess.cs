@@ -18,11 +18,12 @@ public sealed class ChildProcess
     public string Stderr { get { lock (m_Stderr) return m_Stderr.ToString(); } }
 
     /// <param name="launcher">A program that runs the dotnet host itself (such as a virtual display's wrapper), with its own arguments first.</param>
-    /// <param name="environment">Variables set for the child only.</param>
+    /// <param name="environment">Variables set for the child alone.</param>
+    /// <param name="folder">Where the dll is; the tests' own folder by default.</param>
     public static ChildProcess Start(string dllName, IEnumerable<string> arguments, Action<string> onLine, string[]? launcher = null,
-        IReadOnlyDictionary<string, string>? environment = null)
+        IReadOnlyDictionary<string, string>? environment = null, string? folder = null)
     {
-        string dll = Path.Combine(AppContext.BaseDirectory, dllName);
+        string dll = Path.Combine(folder ?? AppContext.BaseDirectory, dllName);
         Assert.True(File.Exists(dll), "not built next to the tests: " + dll);
         var psi = new ProcessStartInfo(launcher is { Length: > 0 } ? launcher[0] : DotnetHost())
         {

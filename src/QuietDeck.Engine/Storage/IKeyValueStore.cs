@@ -39,3 +39,25 @@ public enum KeyValueType
     Float = 2,
     String = 3,
 }
+
+/// <summary>What became of the progress file when a store opened.</summary>
+public enum StoreOpenOutcome
+{
+    /// <summary>The file was sound (or new) and is in use.</summary>
+    Opened,
+    /// <summary>The file was damaged and moved aside; the backup of an earlier start is in use.</summary>
+    RestoredFromBackup,
+    /// <summary>The file was damaged and moved aside; there was no usable backup, so the store starts empty.</summary>
+    StartedFresh,
+    /// <summary>The file could not be used and was left untouched; this run saves nothing.</summary>
+    NotSaving,
+}
+
+/// <summary>A store that can say how its file fared: the game shows it to the player.</summary>
+public interface IStoreCondition
+{
+    StoreOpenOutcome OpenOutcome { get; }
+
+    /// <summary>Why changes are not being saved right now; null while saving works.</summary>
+    string? SaveProblem { get; }
+}

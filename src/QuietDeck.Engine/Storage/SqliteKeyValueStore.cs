@@ -21,14 +21,18 @@ namespace QuietDeck.Engine.Storage;
 /// A float is stored as its IEEE 754 bit pattern in <c>int_value</c>, which is what is read back (exact, also for
 /// NaN and -0, which SQLite's REAL cannot keep), and as a number in <c>real_value</c> for people reading the
 /// file (NULL for NaN).</para>
-/// <para>A file that cannot be opened or read (not a database, corrupt, failed integrity check, foreign or wrong
-/// schema, a bad row) is renamed to "&lt;name&gt;.corrupt-&lt;UTC timestamp&gt;" together with its -wal and -shm
-/// files, one error line is logged, and a fresh store is created in its place: the game always starts. If even
-/// that fails (an unwritable folder, a full disk, a file locked by another process), the store runs from memory
-/// only (<see cref="IsPersistent"/> false) after one more error line.</para>
+/// <para>Only damage moves a file: a file SQLite finds corrupt or not a database, one that fails the integrity
+/// check, or a foreign or wrong schema is renamed to "&lt;name&gt;.corrupt-&lt;UTC timestamp&gt;" together with its -wal
+/// and -shm files, and the backup (below) is restored in its place, else a fresh store is created. Any other
+/// failure (an I/O error, a full disk, a permission, a lock) leaves the file exactly as it is: its values are read
+/// read-only where possible and the store runs from memory (<see cref="IsPersistent"/> false,
+/// <see cref="SaveProblem"/> set). A single row that cannot be ours costs that key alone. Each case logs one
+/// error line and shows in <see cref="OpenOutcome"/>, so the game can tell the player.</para>
+/// <para>Backup: after every open that found the store sound and not empty, SQLite's online backup copies it to
+/// "&lt;name&gt;.backup", so a corrupt file costs at most the progress since the last start.</para>
 /// <para>Thread-safe, though the game uses it from the main thread only. <see cref="Dispose"/> flushes.</para>
 /// </remarks>
-public sealed class SqliteKeyValueStore : CachedKeyValueStore, IDisposable
+public sealed class SqliteKeyValueStore : CachedKeyValueStore, IStoreCondition, IDisposable
 {
     public const int ApplicationId = 0x5144_4B56; // "QDKV"
     public const int SchemaVersion = 1;
@@ -60,6 +64,12 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore, IDisposable
     /// <summary>Where a broken file was moved when this store opened, or null when nothing was moved.</summary>
     public string? MovedAsidePath { get; private set; }
 
+    public StoreOpenOutcome OpenOutcome { get; private set; } = StoreOpenOutcome.Opened;
+
+    /// <summary>Why changes are not being saved (memory only, or the last flush failed); null while saving works.</summary>
+    public string? SaveProblem { get => Volatile.Read(ref m_SaveProblem); private set => Volatile.Write(ref m_SaveProblem, value); }
+    string? m_SaveProblem;
+
     SqliteKeyValueStore(string filePath) => FilePath = filePath;
 
     /// <summary>
@@ -83,18 +93,25 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore, IDisposable
         }
         catch (Exception e)
         {
-            Log.Error(OneLine($"Progress store {FilePath}: cannot create its folder ({Describe(e)}); progress will not be saved this run"));
+            NotSaving($"cannot create its folder ({Describe(e)})");
             return;
         }
 
-        var (problem, movable, failed) = TryOpenAndLoad();
-        if (problem == null) return;
-
-        if (!movable || !(File.Exists(FilePath) || Directory.Exists(FilePath)))
+        var (problem, failure, failed) = TryOpenAndLoad();
+        if (failure == OpenFailure.None)
         {
-            // Nothing to move (the folder refuses new files, say), or moving cannot help (a lock, a full disk).
+            KeepBackup();
+            return;
+        }
+
+        if (failure != OpenFailure.Corrupt || !(File.Exists(FilePath) || Directory.Exists(FilePath)))
+        {
+            // A full disk, a permission, a lock: the file may well be intact, so it stays exactly as it is. What it
+            // holds is still shown (read-only) so the player sees their progress; nothing is written this run.
             Close(failed);
-            Log.Error(OneLine($"Progress store {FilePath} cannot be opened ({problem}); progress will not be saved this run"));
+            int loaded = LoadReadOnly();
+            NotSaving($"cannot be opened ({problem}); the file is left as it is" +
+                      (loaded > 0 ? $", {loaded} values read from it" : ""));
             return;
         }
 
@@ -117,89 +134,208 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore, IDisposable
 
         if (aside == null)
         {
-            Log.Error(OneLine($"Progress store {FilePath} is unreadable ({problem}) and could not be moved aside ({Describe(moveError!)}); progress will not be saved this run"));
+            NotSaving($"is unreadable ({problem}) and could not be moved aside ({Describe(moveError!)})");
             return;
         }
 
         MovedAsidePath = aside;
+        if (RestoreBackup() is { } restored)
+        {
+            OpenOutcome = StoreOpenOutcome.RestoredFromBackup;
+            Log.Error(OneLine($"Progress store {FilePath} was unreadable ({problem}); moved it to {aside} and restored the backup of {restored:u}"));
+            return;
+        }
+
         var (freshProblem, _, freshFailed) = TryOpenAndLoad();
         Close(freshFailed);
         if (freshProblem == null)
+        {
+            OpenOutcome = StoreOpenOutcome.StartedFresh;
             Log.Error(OneLine($"Progress store {FilePath} was unreadable ({problem}); moved it to {aside} and started a fresh store"));
+        }
         else
-            Log.Error(OneLine($"Progress store {FilePath} was unreadable ({problem}) and was moved to {aside}; a fresh store cannot be created either ({freshProblem}); progress will not be saved this run"));
+        {
+            NotSaving($"was unreadable ({problem}) and was moved to {aside}; a fresh store cannot be created either ({freshProblem})");
+        }
+    }
+
+    /// <summary>Memory only for this run: the store says so once in the log and through <see cref="SaveProblem"/>.</summary>
+    void NotSaving(string problem)
+    {
+        OpenOutcome = StoreOpenOutcome.NotSaving;
+        SaveProblem = OneLine(problem);
+        Log.Error(OneLine($"Progress store {FilePath} {problem}; progress will not be saved this run"));
+    }
+
+    /// <summary>Why the file could not be used, as far as it decides what to do with the file.</summary>
+    internal enum OpenFailure
+    {
+        None,
+        /// <summary>The content is damaged or foreign: only this moves the file aside.</summary>
+        Corrupt,
+        /// <summary>The file could not be reached (disk full, permissions, a lock, no memory): it is left alone.</summary>
+        Unusable,
     }
 
     /// <summary>
-    /// Opens the connection, checks the file and loads every row. On failure returns the reason, whether moving
-    /// the file aside can help, and the connection (still open, possibly null) for the caller to close.
+    /// Opens the connection, checks the file and loads every row. On failure returns the reason, what kind of
+    /// failure it is, and the connection (still open, possibly null) for the caller to close.
     /// </summary>
-    (string? Problem, bool Movable, SqliteConnection? Failed) TryOpenAndLoad()
+    (string? Problem, OpenFailure Failure, SqliteConnection? Failed) TryOpenAndLoad()
     {
         SqliteConnection? connection = null;
         try
         {
-            var csb = new SqliteConnectionStringBuilder
-            {
-                DataSource = FilePath,
-                Mode = SqliteOpenMode.ReadWriteCreate,
-                Pooling = false,        // Dispose must really close the file (tests reopen it, broken files are renamed)
-                DefaultTimeout = 5,     // seconds to wait on a lock held by another process
-            };
-            connection = new SqliteConnection(csb.ToString());
+            connection = new SqliteConnection(ConnectionString(FilePath, SqliteOpenMode.ReadWriteCreate));
             connection.Open();
 
-            string? problem = CheckAndPrepare(connection);
-            if (problem != null) return (problem, true, connection);
+            var (problem, failure) = CheckAndPrepare(connection);
+            if (problem != null) return (problem, failure, connection);
 
             var values = new Dictionary<string, KeyValueEntry>(StringComparer.Ordinal);
-            problem = LoadRows(connection, values);
-            if (problem != null) return (problem, true, connection);
+            LoadRows(connection, values, FilePath);
 
             PrepareCommands(connection);
             foreach (var kv in values) m_Cache.Load(kv.Key, kv.Value);
             m_Connection = connection;
-            return (null, false, null);
+            return (null, OpenFailure.None, null);
         }
         catch (SqliteException e)
         {
-            return (Describe(e), IsContentError(e.SqliteErrorCode), connection);
+            return (Describe(e), Classify(e.SqliteErrorCode), connection);
         }
-        catch (Exception e) when (e is InvalidCastException or FormatException or OverflowException or InvalidOperationException
-                                    or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is InvalidCastException or FormatException or OverflowException)
         {
-            return (Describe(e), true, connection);
+            return (Describe(e), OpenFailure.Corrupt, connection);
         }
         catch (Exception e)
         {
-            // Not about the file (the native library missing, say): renaming it would not help.
-            return (Describe(e), false, connection);
+            // Not about the content (an I/O error, the native library missing): renaming the file would not help.
+            return (Describe(e), OpenFailure.Unusable, connection);
         }
     }
 
-    /// <summary>Errors that moving the file aside cannot cure: the file is fine but busy, or the machine is out of room.</summary>
-    static bool IsContentError(int sqliteCode) => (sqliteCode & 0xFF) switch
+    /// <summary>Only SQLite's own verdicts of damage move a file aside; every other error leaves it untouched.</summary>
+    internal static OpenFailure Classify(int sqliteCode) => (sqliteCode & 0xFF) switch
     {
-        5 => false,  // SQLITE_BUSY: another process holds a lock
-        6 => false,  // SQLITE_LOCKED
-        7 => false,  // SQLITE_NOMEM
-        13 => false, // SQLITE_FULL
-        _ => true,
+        11 => OpenFailure.Corrupt, // SQLITE_CORRUPT
+        26 => OpenFailure.Corrupt, // SQLITE_NOTADB
+        _ => OpenFailure.Unusable, // SQLITE_IOERR, SQLITE_FULL, SQLITE_CANTOPEN, SQLITE_READONLY, SQLITE_PERM, SQLITE_BUSY, ...
     };
 
+    static string ConnectionString(string path, SqliteOpenMode mode) => new SqliteConnectionStringBuilder
+    {
+        DataSource = path,
+        Mode = mode,
+        Pooling = false,        // Dispose must really close the file (tests reopen it, broken files are renamed)
+        DefaultTimeout = 5,     // seconds to wait on a lock held by another process
+    }.ToString();
+
+    /// <summary>Reads what an unwritable file holds into memory, changing nothing. Returns the number of values.</summary>
+    int LoadReadOnly()
+    {
+        if (!File.Exists(FilePath)) return 0;
+        try
+        {
+            using var c = new SqliteConnection(ConnectionString(FilePath, SqliteOpenMode.ReadOnly));
+            c.Open();
+            var values = new Dictionary<string, KeyValueEntry>(StringComparer.Ordinal);
+            LoadRows(c, values, FilePath);
+            foreach (var kv in values) m_Cache.Load(kv.Key, kv.Value);
+            return values.Count;
+        }
+        catch (Exception e) when (e is SqliteException or InvalidOperationException or IOException or InvalidCastException)
+        {
+            return 0;
+        }
+    }
+
+    // ---- backup ---------------------------------------------------------------------------
+
+    /// <summary>The last good copy of the store: "&lt;name&gt;.backup" beside it.</summary>
+    public string BackupPath => FilePath + ".backup";
+
+    /// <summary>
+    /// Copies the store just opened (so known good) to <see cref="BackupPath"/> with SQLite's backup, which reads a
+    /// consistent picture of a live database. Written to a side file and renamed over the old copy, so a crash
+    /// meanwhile leaves the previous backup. An empty store is not copied: it would replace a copy worth keeping.
+    /// </summary>
+    void KeepBackup()
+    {
+        if (m_Connection == null || m_Cache.Count == 0) return;
+        string next = BackupPath + "-new";
+        try
+        {
+            DeleteWithSideFiles(next);
+            using (var dest = new SqliteConnection(ConnectionString(next, SqliteOpenMode.ReadWriteCreate)))
+            {
+                dest.Open();
+                m_Connection.BackupDatabase(dest);
+                Execute(dest, "PRAGMA journal_mode=DELETE");
+            }
+            File.Move(next, BackupPath, overwrite: true);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Log.Error(OneLine($"Progress store {FilePath}: the backup could not be written ({Describe(e)}); the previous one is kept"));
+            try { DeleteWithSideFiles(next); } catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>
+    /// Puts the backup in place of a store that was moved aside and opens it. Returns when the backup was made,
+    /// or null when there is none or it cannot be used (then nothing of it is left at <see cref="FilePath"/>).
+    /// </summary>
+    DateTime? RestoreBackup()
+    {
+        if (!File.Exists(BackupPath)) return null;
+        DateTime made = File.GetLastWriteTimeUtc(BackupPath);
+        try
+        {
+            using (var src = new SqliteConnection(ConnectionString(BackupPath, SqliteOpenMode.ReadOnly)))
+            {
+                src.Open();
+                var integrity = Rows(src, "PRAGMA integrity_check");
+                if (integrity.Count != 1 || !string.Equals(integrity[0], "ok", StringComparison.OrdinalIgnoreCase))
+                    throw new InvalidDataException("the backup fails its integrity check too");
+                using var dest = new SqliteConnection(ConnectionString(FilePath, SqliteOpenMode.ReadWriteCreate));
+                dest.Open();
+                src.BackupDatabase(dest);
+            }
+            var (problem, _, failed) = TryOpenAndLoad();
+            Close(failed);
+            if (problem == null) return made;
+            Log.Error(OneLine($"Progress store {FilePath}: the backup {BackupPath} cannot be used ({problem})"));
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException or InvalidOperationException)
+        {
+            Log.Error(OneLine($"Progress store {FilePath}: the backup {BackupPath} cannot be used ({Describe(e)})"));
+        }
+        CloseConnection();
+        m_Cache.ReplaceAll(new Dictionary<string, KeyValueEntry>(StringComparer.Ordinal));
+        try { DeleteWithSideFiles(FilePath); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return null;
+    }
+
+    static void DeleteWithSideFiles(string path)
+    {
+        foreach (var f in new[] { path + "-wal", path + "-shm", path + "-journal", path })
+            if (File.Exists(f)) File.Delete(f);
+    }
+
     /// <summary>Sets the journal, checks integrity and schema, creates the table in a new file. Returns a problem or null.</summary>
-    static string? CheckAndPrepare(SqliteConnection c)
+    static (string? Problem, OpenFailure Failure) CheckAndPrepare(SqliteConnection c)
     {
         var mode = (Scalar(c, "PRAGMA journal_mode=WAL") as string)?.ToLowerInvariant();
         if (mode is null or "memory" or "off")
             mode = (Scalar(c, "PRAGMA journal_mode=DELETE") as string)?.ToLowerInvariant();
         if (mode is null or "memory" or "off")
-            return $"journal mode cannot be set (got '{mode}')";
+            return ($"journal mode cannot be set (got '{mode}')", OpenFailure.Unusable);
         Execute(c, "PRAGMA synchronous=FULL");
 
         var integrity = Rows(c, "PRAGMA integrity_check");
         if (integrity.Count != 1 || !string.Equals(integrity[0], "ok", StringComparison.OrdinalIgnoreCase))
-            return "integrity check failed: " + (integrity.Count == 0 ? "no result" : string.Join("; ", integrity.Take(3)));
+            return ("integrity check failed: " + (integrity.Count == 0 ? "no result" : string.Join("; ", integrity.Take(3))), OpenFailure.Corrupt);
 
         long appId = Convert.ToInt64(Scalar(c, "PRAGMA application_id"), CultureInfo.InvariantCulture);
         long version = Convert.ToInt64(Scalar(c, "PRAGMA user_version"), CultureInfo.InvariantCulture);
@@ -208,19 +344,19 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore, IDisposable
         if (!tables.Contains(TableName))
         {
             if (tables.Count > 0 || (appId != 0 && appId != ApplicationId))
-                return $"not a Quiet Deck store (application_id {appId}, tables: {string.Join(", ", tables)})";
+                return ($"not a Quiet Deck store (application_id {appId}, tables: {string.Join(", ", tables)})", OpenFailure.Corrupt);
             using var tx = c.BeginTransaction(deferred: false);
             Execute(c, CreateTableSql, tx);
             Execute(c, $"PRAGMA application_id = {ApplicationId}", tx);
             Execute(c, $"PRAGMA user_version = {SchemaVersion}", tx);
             tx.Commit();
-            return null;
+            return (null, OpenFailure.None);
         }
 
         if (appId != ApplicationId)
-            return $"not a Quiet Deck store (application_id {appId})";
+            return ($"not a Quiet Deck store (application_id {appId})", OpenFailure.Corrupt);
         if (version != SchemaVersion)
-            return $"schema version {version}, expected {SchemaVersion}";
+            return ($"schema version {version}, expected {SchemaVersion}", OpenFailure.Corrupt);
 
         var columns = new List<(string Name, string Type, bool Pk)>();
         using (var cmd = c.CreateCommand())
@@ -231,20 +367,28 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore, IDisposable
                 columns.Add((r.GetString(1), r.GetString(2).ToUpperInvariant(), r.GetInt64(5) != 0));
         }
         if (!columns.SequenceEqual(s_Columns))
-            return "wrong table layout: " + string.Join(", ", columns.Select(col => $"{col.Name} {col.Type}{(col.Pk ? " PK" : "")}"));
-        return null;
+            return ("wrong table layout: " + string.Join(", ", columns.Select(col => $"{col.Name} {col.Type}{(col.Pk ? " PK" : "")}")), OpenFailure.Corrupt);
+        return (null, OpenFailure.None);
     }
 
-    /// <summary>Reads every row into <paramref name="values"/>. Returns a problem (a row that cannot be ours) or null.</summary>
-    static string? LoadRows(SqliteConnection c, Dictionary<string, KeyValueEntry> values)
+    /// <summary>
+    /// Reads every row into <paramref name="values"/>. A row that cannot be ours (text in a number column, an unknown
+    /// type) costs that key alone: it is left out with a log line naming it, and the game's next write of the key
+    /// replaces it.
+    /// </summary>
+    static void LoadRows(SqliteConnection c, Dictionary<string, KeyValueEntry> values, string filePath)
     {
         using var cmd = c.CreateCommand();
         cmd.CommandText = "SELECT key, type, int_value, real_value, text_value FROM kv";
         using var r = cmd.ExecuteReader();
         while (r.Read())
         {
-            if (r.GetValue(0) is not string key) return "a row has a key that is not text";
-            object type = r.GetValue(1), i = r.GetValue(2), f = r.GetValue(3), s = r.GetValue(4);
+            object rawKey = r.GetValue(0), type = r.GetValue(1), i = r.GetValue(2), f = r.GetValue(3), s = r.GetValue(4);
+            if (rawKey is not string key)
+            {
+                Log.Error(OneLine($"Progress store {filePath}: skipped a row whose key is not text ({Shorten(Convert.ToString(rawKey, CultureInfo.InvariantCulture) ?? "")})"));
+                continue;
+            }
             KeyValueEntry? entry = type switch
             {
                 (long)KeyValueType.Int when i is long n && n is >= int.MinValue and <= int.MaxValue
@@ -257,10 +401,9 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore, IDisposable
                     => KeyValueEntry.OfString(text),
                 _ => null,
             };
-            if (entry is not { } e) return $"bad row for key '{Shorten(key)}' (type {type})";
-            values[key] = e;
+            if (entry is { } e) values[key] = e;
+            else Log.Error(OneLine($"Progress store {filePath}: bad row for key '{Shorten(key)}' (type {Shorten(Convert.ToString(type, CultureInfo.InvariantCulture) ?? "null")}); that value is lost, the others are kept"));
         }
-        return null;
     }
 
     void PrepareCommands(SqliteConnection c)
@@ -318,12 +461,14 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore, IDisposable
                 if (m_FlushFailing)
                 {
                     m_FlushFailing = false;
+                    SaveProblem = null;
                     Log.Info(OneLine($"Progress store {FilePath}: saving works again"));
                 }
             }
             catch (Exception e) when (e is SqliteException or InvalidOperationException or IOException)
             {
                 try { tx?.Rollback(); } catch { /* the connection may be gone; the changes stay pending */ }
+                SaveProblem = OneLine(Describe(e));
                 if (!m_FlushFailing)
                 {
                     m_FlushFailing = true;

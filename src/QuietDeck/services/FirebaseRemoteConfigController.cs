@@ -42,14 +42,56 @@ public sealed class FirebaseRemoteConfigController : Component
     /// have come from the server.</summary>
     public static bool IsAvailable => FirebaseManager.FirebaseApp != null && instance != null && !instance.IsDestroyed;
 
-    public static float InterstitialCap => (float)Config.GetValue(INTERSTITIAL_CAP_ANDROID).DoubleValue;
-    public static int RequiredMoveCountToRateScreenForFirstTime => (int)Config.GetValue(RATE_SCREEN_SHOW_1_MOVES_ANDROID).LongValue;
-    public static int RequiredMoveCountToRateScreenForSecondTime => (int)Config.GetValue(RATE_SCREEN_SHOW_2_MOVES_ANDROID).LongValue;
-    public static int RequiredMoveCountToRateScreenForThirdTime => (int)Config.GetValue(RATE_SCREEN_SHOW_3_MOVES_ANDROID).LongValue;
-    public static int RequiredLevelFinishCountToRateScreenForFirstTime => (int)Config.GetValue(RATE_SCREEN_SHOW_1_LEVEL_FINISH_ANDROID).LongValue;
-    public static int RequiredLevelFinishCountToRateScreenForSecondTime => (int)Config.GetValue(RATE_SCREEN_SHOW_2_LEVEL_FINISH_ANDROID).LongValue;
-    public static int RequiredLevelFinishCountToRateScreenForThirdTime => (int)Config.GetValue(RATE_SCREEN_SHOW_3_LEVEL_FINISH_ANDROID).LongValue;
-    public static float CameraOrthographicSize => (float)Config.GetValue(CAMERA_ORTHOGRAPHIC_SIZE).DoubleValue;
+    public static float InterstitialCap => (float)Number(INTERSTITIAL_CAP_ANDROID);
+    public static int RequiredMoveCountToRateScreenForFirstTime => Count(RATE_SCREEN_SHOW_1_MOVES_ANDROID);
+    public static int RequiredMoveCountToRateScreenForSecondTime => Count(RATE_SCREEN_SHOW_2_MOVES_ANDROID);
+    public static int RequiredMoveCountToRateScreenForThirdTime => Count(RATE_SCREEN_SHOW_3_MOVES_ANDROID);
+    public static int RequiredLevelFinishCountToRateScreenForFirstTime => Count(RATE_SCREEN_SHOW_1_LEVEL_FINISH_ANDROID);
+    public static int RequiredLevelFinishCountToRateScreenForSecondTime => Count(RATE_SCREEN_SHOW_2_LEVEL_FINISH_ANDROID);
+    public static int RequiredLevelFinishCountToRateScreenForThirdTime => Count(RATE_SCREEN_SHOW_3_LEVEL_FINISH_ANDROID);
+    public static float CameraOrthographicSize => (float)Number(CAMERA_ORTHOGRAPHIC_SIZE);
+
+    static readonly Dictionary<string, object> s_Defaults = BuildDefaults();
+    // Each refused (key, value) is reported once a run, not on every read.
+    static readonly HashSet<(string, string)> s_Refused = new();
+
+    /// <summary>
+    /// The value of a numeric key. Text that is not a finite number ("lots", true) keeps the built-in default,
+    /// and the key and the value are logged and shown once, instead of reading as 0.
+    /// </summary>
+    static double Number(string key)
+    {
+        var value = Config.GetValue(key);
+        if (double.TryParse(value.StringValue, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d))
+            return d;
+        double fallback = DefaultNumber(key);
+        Refuse(key, value.StringValue, fallback);
+        return fallback;
+    }
+
+    /// <summary>A count: a whole number in int range (10.0 is ten); anything else keeps the default as for <see cref="Number"/>.</summary>
+    static int Count(string key)
+    {
+        var value = Config.GetValue(key);
+        if (double.TryParse(value.StringValue, NumberStyles.Float, CultureInfo.InvariantCulture, out var d)
+            && d == Math.Floor(d) && d is >= int.MinValue and <= int.MaxValue)
+            return (int)d;
+        int fallback = (int)DefaultNumber(key);
+        Refuse(key, value.StringValue, fallback);
+        return fallback;
+    }
+
+    static double DefaultNumber(string key) =>
+        s_Defaults.TryGetValue(key, out var v)
+        && double.TryParse(ConfigValue.TextOf(v), NumberStyles.Float, CultureInfo.InvariantCulture, out var d) ? d : 0d;
+
+    static void Refuse(string key, string value, double fallback)
+    {
+        lock (s_Refused)
+            if (!s_Refused.Add((key, value))) return;
+        Log.Error($"Remote configuration: {key} = \"{value}\" is not a number; keeping the default {fallback.ToString(CultureInfo.InvariantCulture)}");
+        SystemNotices.Post("Some settings of the remote configuration could not be read; their defaults are in use.");
+    }
 
     /// <summary>The built-in defaults, in table order; integers as 32-bit ints, the camera size as text.</summary>
     public static Dictionary<string, object> BuildDefaults() => new()
@@ -133,5 +175,9 @@ public sealed class FirebaseRemoteConfigController : Component
 
     static FirebaseRemoteConfigController() => ServiceResets.Register(ResetStatics);
 
-    internal static void ResetStatics() => instance = null;
+    internal static void ResetStatics()
+    {
+        instance = null;
+        lock (s_Refused) s_Refused.Clear();
+    }
 }

@@ -312,23 +312,143 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_row_that_cannot_be_ours_is_treated_as_a_broken_file()
+    public void A_row_that_cannot_be_ours_costs_that_key_alone()
     {
         using (var s = SqliteKeyValueStore.Open(StorePath))
         {
             s.SetInt("good", 1);
+            s.SetString("name", "kept");
             s.Flush();
         }
         using (var c = new SqliteConnection($"Data Source={StorePath};Pooling=False"))
         {
             c.Open();
             using var cmd = c.CreateCommand();
-            cmd.CommandText = "INSERT INTO kv VALUES ('bad', 1, 'not a number', NULL, NULL)";
+            cmd.CommandText = "INSERT INTO kv VALUES ('bad', 1, 'not a number', NULL, NULL); INSERT INTO kv VALUES ('odd', 9, 5, NULL, NULL);";
             cmd.ExecuteNonQuery();
         }
         using var r = SqliteKeyValueStore.Open(StorePath);
-        Assert.NotNull(r.MovedAsidePath);
-        Assert.Contains("bad row for key 'bad'", Assert.Single(m_Log.Errors));
+        Assert.True(r.IsPersistent);
+        Assert.Null(r.MovedAsidePath);
+        Assert.Equal(StoreOpenOutcome.Opened, r.OpenOutcome);
+        Assert.Equal(1, r.GetInt("good"));
+        Assert.Equal("kept", r.GetString("name"));
+        Assert.False(r.HasKey("bad"));
+        Assert.False(r.HasKey("odd"));
+        Assert.Collection(m_Log.Errors.Order(),
+            e => Assert.Contains("bad row for key 'bad'", e),
+            e => Assert.Contains("bad row for key 'odd' (type 9)", e));
+
+        // the game's next write of the key replaces the bad row
+        r.SetInt("bad", 7);
+        r.Flush();
+        r.Dispose();
+        using var again = SqliteKeyValueStore.Open(StorePath);
+        Assert.Equal(7, again.GetInt("bad"));
+    }
+
+    [Theory]
+    [InlineData(11, true)]      // SQLITE_CORRUPT
+    [InlineData(26, true)]      // SQLITE_NOTADB
+    [InlineData(267, true)]     // SQLITE_CORRUPT_VTAB (extended codes keep their primary)
+    [InlineData(10, false)]     // SQLITE_IOERR
+    [InlineData(266, false)]    // SQLITE_IOERR_READ
+    [InlineData(13, false)]     // SQLITE_FULL
+    [InlineData(14, false)]     // SQLITE_CANTOPEN
+    [InlineData(8, false)]      // SQLITE_READONLY
+    [InlineData(3, false)]      // SQLITE_PERM
+    [InlineData(5, false)]      // SQLITE_BUSY
+    [InlineData(7, false)]      // SQLITE_NOMEM
+    [InlineData(1, false)]      // SQLITE_ERROR
+    public void Only_sqlites_verdicts_of_damage_count_as_corruption(int code, bool corrupt) =>
+        Assert.Equal(corrupt ? SqliteKeyValueStore.OpenFailure.Corrupt : SqliteKeyValueStore.OpenFailure.Unusable,
+            SqliteKeyValueStore.Classify(code));
+
+    [Fact]
+    public void A_store_that_cannot_be_opened_is_left_untouched_and_says_it_cannot_save()
+    {
+        // a folder where the file should be: SQLite cannot open it (SQLITE_CANTOPEN)
+        Directory.CreateDirectory(StorePath);
+        File.WriteAllText(Path.Combine(StorePath, "inside"), "mine");
+
+        using var s = SqliteKeyValueStore.Open(StorePath);
+        Assert.False(s.IsPersistent);
+        Assert.Null(s.MovedAsidePath);
+        Assert.Equal(StoreOpenOutcome.NotSaving, s.OpenOutcome);
+        Assert.NotNull(s.SaveProblem);
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(StorePath, "inside")));
+        Assert.Empty(Directory.GetFileSystemEntries(Path.GetDirectoryName(StorePath)!, "*corrupt*"));
+        Assert.Contains("left as it is", Assert.Single(m_Log.Errors));
+    }
+
+    [Fact]
+    public void A_sound_start_keeps_a_backup_that_replaces_a_corrupt_store()
+    {
+        using (var s = SqliteKeyValueStore.Open(StorePath))
+        {
+            Assert.False(File.Exists(s.BackupPath));   // nothing worth a copy yet
+            s.SetInt("PROGRESS", 30);
+            s.SetString("name", "first");
+            s.Flush();
+        }
+        using (var s = SqliteKeyValueStore.Open(StorePath))
+        {
+            Assert.True(File.Exists(s.BackupPath));
+            s.SetInt("PROGRESS", 31);   // after the backup: the corruption below costs this
+            s.Flush();
+        }
+        var garbage = new byte[4096];
+        new Random(5).NextBytes(garbage);
+        File.WriteAllBytes(StorePath, garbage);
+        File.Delete(StorePath + "-wal");
+
+        using (var r = SqliteKeyValueStore.Open(StorePath))
+        {
+            Assert.True(r.IsPersistent);
+            Assert.Equal(StoreOpenOutcome.RestoredFromBackup, r.OpenOutcome);
+            Assert.NotNull(r.MovedAsidePath);
+            Assert.Equal(garbage, File.ReadAllBytes(r.MovedAsidePath!));
+            Assert.Equal(30, r.GetInt("PROGRESS"));
+            Assert.Equal("first", r.GetString("name"));
+            Assert.Contains("restored the backup", Assert.Single(m_Log.Errors));
+            r.SetInt("PROGRESS", 32);
+            r.Flush();
+        }
+        using var again = SqliteKeyValueStore.Open(StorePath);
+        Assert.Equal(StoreOpenOutcome.Opened, again.OpenOutcome);
+        Assert.Equal(32, again.GetInt("PROGRESS"));
+    }
+
+    [Fact]
+    public void A_corrupt_backup_is_not_restored_and_the_store_starts_fresh()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(StorePath)!);
+        File.WriteAllText(StorePath, "garbage that is not a database at all, long enough to have a header........");
+        File.WriteAllText(StorePath + ".backup", "a broken backup, not a database either..........................................");
+        using var r = SqliteKeyValueStore.Open(StorePath);
+        Assert.True(r.IsPersistent);
+        Assert.Equal(StoreOpenOutcome.StartedFresh, r.OpenOutcome);
+        Assert.Equal(0, r.Count);
+        Assert.Contains(m_Log.Errors, e => e.Contains("backup") && e.Contains("cannot be used"));
+    }
+
+    [Fact]
+    public void A_failing_flush_says_why_until_saving_works_again()
+    {
+        using var s = SqliteKeyValueStore.Open(StorePath);
+        Assert.Null(s.SaveProblem);
+        using var c = new SqliteConnection($"Data Source={StorePath};Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "ALTER TABLE kv RENAME TO kv_hidden";
+        cmd.ExecuteNonQuery();
+        s.SetInt("a", 1);
+        s.Flush();
+        Assert.NotNull(s.SaveProblem);
+        cmd.CommandText = "ALTER TABLE kv_hidden RENAME TO kv";
+        cmd.ExecuteNonQuery();
+        s.Flush();
+        Assert.Null(s.SaveProblem);
     }
 
     [Fact]

@@ -68,11 +68,11 @@ public sealed class PlayerPrefsManagerTests
         using var game = BootWithData(g =>
         {
             g.Store.SetInt("LEVEL_DISK_1", 0b100);
-            g.Store.SetInt("PROGRESS", 27);
+            g.Store.SetInt("PROGRESS", 21);   // the second of the two levels
         });
 
         Assert.Equal(0b100, PlayerPrefsManager.GetDiskLocationIDs(1));
-        Assert.Equal(27, PlayerPrefsManager.GetLoadedWave());
+        Assert.Equal(21, PlayerPrefsManager.GetLoadedWave());
 
         PlayerPrefsManager.SetPinkIDs(2, 5);
         PlayerPrefsManager.SetPinkIDs(-1, 5);

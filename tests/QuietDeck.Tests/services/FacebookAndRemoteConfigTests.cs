@@ -154,6 +154,30 @@ public sealed class RemoteConfigControllerTests : IDisposable
         finally { CultureInfo.CurrentCulture = previous; }
     }
 
+    [Theory]
+    [InlineData("\"lots\"", "lots")]
+    [InlineData("true", "true")]
+    [InlineData("\"\"", "")]
+    [InlineData("\"NaN\"", "NaN")]
+    public void A_value_of_the_wrong_type_keeps_the_default_and_names_key_and_value(string json, string text)
+    {
+        File.WriteAllText(ServerFile, $$"""
+            { "interstitial_cap_android": {{json}}, "rate_screen_show_1_moves_android": {{json}}, "camera_orthographic_size": {{json}} }
+            """);
+        BootFirebase(new LocalRemoteConfig(ServerFile));
+        Assert.True(Dispatch.Until(() => FirebaseRemoteConfigController.IsAvailable && m_Log.Lines.Any(l => l.Message.StartsWith("Remote data loaded and ready"))));
+
+        Assert.Equal(30f, FirebaseRemoteConfigController.InterstitialCap);
+        Assert.Equal(30f, FirebaseRemoteConfigController.InterstitialCap);
+        Assert.Equal(2, FirebaseRemoteConfigController.RequiredMoveCountToRateScreenForFirstTime);
+        Assert.Equal(7.5f, FirebaseRemoteConfigController.CameraOrthographicSize);
+        var refused = m_Log.Errors.Where(e => e.StartsWith("Remote configuration: ")).ToList();
+        Assert.Contains($"Remote configuration: interstitial_cap_android = \"{text}\" is not a number; keeping the default 30", refused);
+        Assert.Contains(refused, e => e.Contains("rate_screen_show_1_moves_android") && e.EndsWith("default 2"));
+        Assert.Equal(3, refused.Count);   // once per key, however often it is read
+        Assert.True(SystemNotices.Contains(n => n.Contains("remote configuration")));
+    }
+
     [Fact]
     public void A_missing_server_file_logs_the_failed_fetch_and_keeps_the_defaults()
     {

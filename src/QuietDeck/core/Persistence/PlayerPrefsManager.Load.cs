@@ -70,8 +70,30 @@ public sealed partial class PlayerPrefsManager
             WriteIfMissing(AchievementLevelKeys[i], 0);
 
         BuildLevelCollectibleKeys();
+        PutBackInRange();
 
         Store.Flush();
+    }
+
+    /// <summary>
+    /// Values a damaged or edited store may hold that the game cannot use (a negative balance, a wave of a level
+    /// that does not exist) are set back into range where they are read, and here written back and reported once.
+    /// </summary>
+    static void PutBackInRange()
+    {
+        var fixedKeys = new List<string>(3);
+        void Fix(string key, int stored, int valid)
+        {
+            if (stored == valid) return;
+            Store.SetInt(key, valid);
+            fixedKeys.Add(key);
+            QuietDeck.Engine.Log.Error($"Stored {key} = {stored.ToString(CultureInfo.InvariantCulture)} is out of range; set to {valid.ToString(CultureInfo.InvariantCulture)}");
+        }
+        Fix(PROGRESS_KEY, Store.GetInt(PROGRESS_KEY, FIRST_WAVE), GetLoadedWave());
+        Fix(MAX_PROGRESS_KEY, Store.GetInt(MAX_PROGRESS_KEY, FIRST_WAVE), GetMaxProgress());
+        if (Store.HasKey(OWNED_MONEY_KEY)) Fix(OWNED_MONEY_KEY, Store.GetInt(OWNED_MONEY_KEY), OwnedMoney);
+        if (fixedKeys.Count > 0)
+            SystemNotices.Post("Some saved progress was out of range and has been corrected (" + string.Join(", ", fixedKeys) + ").");
     }
 
     static void BuildLevelCollectibleKeys()
@@ -80,7 +102,7 @@ public sealed partial class PlayerPrefsManager
         s_DiskKeys.Clear();
         s_PinkAgentKeys.Clear();
         // Without level data (the store alone) there are no per-level keys.
-        var source = LevelCollectibleSource ?? Managers.SceneController?.LevelCollectibles;
+        var source = Levels;
         if (source == null) return;
 
         int count = source.NormalLevelCount;

@@ -77,6 +77,9 @@ public sealed partial class PlayerPrefsManager : Component
     /// <summary>Per-level collectible IDs a test supplies as its own level data; otherwise the scene controller's.</summary>
     public static ILevelCollectibleSource? LevelCollectibleSource { get; set; }
 
+    /// <summary>A test's own level data when it set one, else the loaded level list.</summary>
+    static ILevelCollectibleSource? Levels => LevelCollectibleSource ?? Managers.SceneController?.LevelCollectibles;
+
     /// <summary>The catalogue's payload types for the customization events; connected before start-up.</summary>
     public static ICustomizationPayloads? CustomizationPayloads { get; set; }
 
@@ -87,13 +90,24 @@ public sealed partial class PlayerPrefsManager : Component
 
     // ---- progress ----
 
-    /// <summary>The stored current wave, or −1 when none is stored.</summary>
-    public static int GetLoadedWave() => Store.GetInt(PROGRESS_KEY, -1);
+    /// <summary>The stored current wave within the levels that exist, or −1 when none is stored.</summary>
+    public static int GetLoadedWave() => StoredWave(PROGRESS_KEY, 0);
 
     public static void UpdateCurrentWave(int wave) => WriteAndFlush(PROGRESS_KEY, wave);
 
-    /// <summary>One more than the highest wave won so far, or −1 when none is stored.</summary>
-    public static int GetMaxProgress() => Store.GetInt(MAX_PROGRESS_KEY, -1);
+    /// <summary>One more than the highest wave won so far (at most one past the last level), or −1 when none is stored.</summary>
+    public static int GetMaxProgress() => StoredWave(MAX_PROGRESS_KEY, 1);
+
+    /// <summary>The last normal wave of the level data; unbounded while the level data is not connected.</summary>
+    static int LastWave => Levels is { } source ? FIRST_WAVE + Math.Max(1, source.NormalLevelCount) - 1 : int.MaxValue - 1;
+
+    static int StoredWave(string key, int pastLast)
+    {
+        int wave = Store.GetInt(key, -1);
+        return wave == -1 ? -1 : ClampWave(wave, pastLast);
+    }
+
+    static int ClampWave(int wave, int pastLast) => Math.Clamp(wave, FIRST_WAVE, LastWave + pastLast);
 
     public static void UpdateMaxProgress(int newMax) => WriteAndFlush(MAX_PROGRESS_KEY, newMax);
 
@@ -108,7 +122,7 @@ public sealed partial class PlayerPrefsManager : Component
     // ---- money ----
 
     /// <summary>The chips to start the economy with: the stored amount, else the starting chips.</summary>
-    public static int OwnedMoney => Store.GetInt(OWNED_MONEY_KEY, STARTING_MONEY);
+    public static int OwnedMoney => Math.Max(0, Store.GetInt(OWNED_MONEY_KEY, STARTING_MONEY));
 
     // ---- per-level collectibles (wave = level index) ----
 

@@ -42,6 +42,7 @@ public static class GameBootstrap
         Root.AddComponent<QuietDeck.Level.MissionManager>();
         Root.AddComponent<Managers>();
         UIDefaultCanvas.Create();
+        UISystemNotice.Create();
         // The HUD and the screens that end a level exist before the UI manager initialises its canvases.
         var hud = UIHUDBuilder.Build();
         LevelEndScreens.Build(hud.Canvas.SceneObject);

@@ -52,6 +52,8 @@ public sealed class StarfieldArt : Renderer
     const float Parallax = 0.35f;
     /// <summary>The pattern repeats every this many units.</summary>
     const float TileUnits = 9f;
+    /// <summary>Tiles a view may span in either direction: at 16 tiles a star is under a pixel on a 1080-pixel screen.</summary>
+    internal const int MaxTilesAcross = 16;
 
     public Color Tint { get; set; } = new(0.75f, 0.85f, 1f, 0.55f);
 
@@ -64,6 +66,8 @@ public sealed class StarfieldArt : Renderer
         var shift = c * Parallax;
         float minX = c.X - half.X - shift.X, maxX = c.X + half.X - shift.X;
         float minY = c.Y - half.Y - shift.Y, maxY = c.Y + half.Y - shift.Y;
+        // A view wider than this holds stars smaller than a pixel: nothing to draw, and no loop over its tiles.
+        if (!((maxX - minX) / TileUnits <= MaxTilesAcross && (maxY - minY) / TileUnits <= MaxTilesAcross)) return;
         int tx0 = (int)MathF.Floor(minX / TileUnits), tx1 = (int)MathF.Floor(maxX / TileUnits);
         int ty0 = (int)MathF.Floor(minY / TileUnits), ty1 = (int)MathF.Floor(maxY / TileUnits);
         var stars = StarPattern.Stars;

@@ -43,6 +43,38 @@ public sealed class LevelChecker
                 m_BaseWalkable[j * m_W + i] = IsWalkable(CellCenter(i, j), []);
     }
 
+    /// <summary>
+    /// The level checker tool: loads every file of a data folder and checks each level against the ship, one line
+    /// per problem. Returns the exit code: 0 when there is nothing to report, 1 otherwise (data that cannot be
+    /// loaded at all included).
+    /// </summary>
+    public static int RunCheck(string dataFolder, TextWriter output)
+    {
+        LevelDatabase db;
+        try
+        {
+            db = LevelDatabase.Load(dataFolder);
+        }
+        catch (LevelDataException e)
+        {
+            output.WriteLine(e.Message);
+            return 1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            output.WriteLine($"{dataFolder}: cannot be read ({e.Message})");
+            return 1;
+        }
+
+        var problems = CheckAll(db);
+        foreach (var p in problems) output.WriteLine(p);
+        int levels = db.Levels.Count;
+        output.WriteLine(problems.Count == 0
+            ? $"{levels} levels, {db.SpecialTargetLevelInfos.Count} of them special target levels: no problems"
+            : $"{problems.Count} problem(s) in {levels} loaded levels");
+        return problems.Count == 0 ? 0 : 1;
+    }
+
     /// <summary>Checks every level of a database (and reports its load errors). One line per problem.</summary>
     public static IReadOnlyList<string> CheckAll(LevelDatabase db)
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
 
@@ -37,10 +38,17 @@ public sealed partial class LevelDatabase
     /// <summary>The file each loaded level came from, relative to the data folder.</summary>
     public IReadOnlyDictionary<int, string> LevelFiles => m_LevelFiles;
 
-    [GeneratedRegex(@"^level_(\d+)\.json$")]
+    // ASCII digits only: \d would also match other scripts' digits, which int parsing refuses.
+    [GeneratedRegex(@"^level_([0-9]+)\.json$")]
     private static partial Regex LevelFilePattern();
-    [GeneratedRegex(@"^bonus_target_(\d+)\.json$")]
+    [GeneratedRegex(@"^bonus_target_([0-9]+)\.json$")]
     private static partial Regex BonusFilePattern();
+
+    /// <summary>
+    /// Crew a level may hold. The busiest shipped level has 8; every crew member costs a body, a vision cone and a
+    /// path at load time, and ten thousand took minutes. Patrol routes, obstacles and lasers share the bound.
+    /// </summary>
+    public const int MaxListEntries = 64;
 
     LevelDatabase(ShipMap ship, IReadOnlyDictionary<string, NPCStateInfo> crew, IReadOnlyDictionary<string, InteractableInfo> infos)
     {
@@ -65,14 +73,15 @@ public sealed partial class LevelDatabase
         }
         catch (LevelDataException e)
         {
-            Engine.Log.Error(e.Message);
-            throw;
+            throw Logged(e);
         }
 
         var levelDir = Path.Combine(dataFolder, LevelsFolder);
-        var files = Directory.Exists(levelDir)
-            ? Directory.GetFiles(levelDir, "*.json").Select(Path.GetFileName).OfType<string>().Order(StringComparer.Ordinal).ToArray()
-            : [];
+        if (!Directory.Exists(levelDir))
+            throw Logged(new LevelDataException($"{LevelsFolder}/: folder is missing"));
+        var files = Directory.GetFiles(levelDir, "*.json").Select(Path.GetFileName).OfType<string>().Order(StringComparer.Ordinal).ToArray();
+        if (!files.Any(f => LevelFilePattern().IsMatch(f)))
+            throw Logged(new LevelDataException($"{LevelsFolder}/: holds no level file (level_<id>.json)"));
         var specials = new SortedDictionary<int, (string File, string Json)>();
         foreach (var name in files)
         {
@@ -81,7 +90,12 @@ public sealed partial class LevelDatabase
             var special = BonusFilePattern().Match(name);
             if (special.Success)
             {
-                specials[int.Parse(special.Groups[1].Value)] = (rel, ReadOrNull(dataFolder, rel, db) ?? "");
+                if (!int.TryParse(special.Groups[1].ValueSpan, NumberStyles.None, CultureInfo.InvariantCulture, out int index))
+                {
+                    db.Record(new LevelLoadError(rel, null, $"{rel}: file name index {special.Groups[1].Value} is too large"));
+                    continue;
+                }
+                specials[index] = (rel, ReadOrNull(dataFolder, rel, db) ?? "");
                 continue;
             }
             if (!normal.Success)
@@ -89,7 +103,11 @@ public sealed partial class LevelDatabase
                 db.Record(new LevelLoadError(rel, null, $"{rel}: file name must be level_<id>.json or bonus_target_<index>.json"));
                 continue;
             }
-            int fileId = int.Parse(normal.Groups[1].Value);
+            if (!int.TryParse(normal.Groups[1].ValueSpan, NumberStyles.None, CultureInfo.InvariantCulture, out int fileId) || fileId > LevelInfo.MaxNormalLevelID)
+            {
+                db.Record(new LevelLoadError(rel, null, $"{rel}: file name ID {normal.Groups[1].Value} is outside 0..{LevelInfo.MaxNormalLevelID}"));
+                continue;
+            }
             var json = ReadOrNull(dataFolder, rel, db);
             if (json is null) continue;
             try
@@ -97,8 +115,6 @@ public sealed partial class LevelDatabase
                 var level = db.ParseLevel(json, rel);
                 if (level.m_ID != fileId)
                     throw LevelDataException.Field(rel, "m_ID", level.m_ID, $"does not match the file name (level {fileId})");
-                if (level.m_ID > LevelInfo.MaxNormalLevelID)
-                    throw LevelDataException.Field(rel, "m_ID", level.m_ID, $"is outside 0..{LevelInfo.MaxNormalLevelID}");
                 db.m_Levels[level.m_ID] = level;
                 db.m_LevelFiles[level.m_ID] = rel;
             }
@@ -153,6 +169,12 @@ public sealed partial class LevelDatabase
         error = m_LevelErrors.TryGetValue(levelId, out var e) ? e.Message : $"no level file for level ID {levelId}";
         level = null!;
         return false;
+    }
+
+    static LevelDataException Logged(LevelDataException e)
+    {
+        Engine.Log.Error(e.Message);
+        return e;
     }
 
     void Record(LevelLoadError error)
@@ -262,7 +284,7 @@ public sealed partial class LevelDatabase
         };
         if (level.m_ID < 0) throw LevelDataException.Field(file, "m_ID", level.m_ID, "must not be negative");
 
-        var agents = f.m_Agents ?? [];
+        var agents = Bounded(file, "m_Agents", f.m_Agents);
         level.m_Agents = new AgentData[agents.Count];
         for (int i = 0; i < agents.Count; i++)
             level.m_Agents[i] = ReadAgent(file, $"m_Agents[{i}]", agents[i], CrewKinds, Ship, i, agents.Count);
@@ -284,7 +306,7 @@ public sealed partial class LevelDatabase
             level.m_Interactables[i] = new InteractableData(info, id, d.isClosed ?? false, d.useOnce ?? false);
         }
 
-        var obstacles = f.m_Obstacles ?? [];
+        var obstacles = Bounded(file, "m_Obstacles", f.m_Obstacles);
         level.m_Obstacles = new ObstacleData[obstacles.Count];
         for (int i = 0; i < obstacles.Count; i++)
         {
@@ -294,7 +316,7 @@ public sealed partial class LevelDatabase
             level.m_Obstacles[i] = new ObstacleData(Need(file, at + ".center", obstacles[i].center), size);
         }
 
-        var lasers = f.m_LaserDevices ?? [];
+        var lasers = Bounded(file, "m_LaserDevices", f.m_LaserDevices);
         level.m_LaserDevices = new LaserDeviceData[lasers.Count];
         for (int i = 0; i < lasers.Count; i++)
         {
@@ -327,7 +349,7 @@ public sealed partial class LevelDatabase
         var state = Need(file, at + ".InitialState", a.InitialState);
         if (!Enum.IsDefined(state) || state == AgentState.COUNT)
             throw LevelDataException.Field(file, at + ".InitialState", (int)state, "is not IDLE, PATROL, ROTATE, FOLLOW or WANDER");
-        var points = a.PatrolPoints ?? [];
+        var points = Bounded(file, at + ".PatrolPoints", a.PatrolPoints);
         // a one-point route would step off its end on the first turn
         if (state == AgentState.PATROL && points.Count < 2)
             throw LevelDataException.Field(file, at + ".PatrolPoints", $"{points.Count} points", "must hold at least two points for PATROL");
@@ -477,6 +499,11 @@ public sealed partial class LevelDatabase
     public const int PinkAgentIDStart = 1000;
 
     // ---- small checks ---------------------------------------------------------------------
+
+    static List<T> Bounded<T>(string file, string field, List<T>? list) =>
+        list is { Count: > MaxListEntries }
+            ? throw LevelDataException.Field(file, field, $"{list.Count} entries", $"exceeds {MaxListEntries}")
+            : list ?? [];
 
     static T Need<T>(string file, string field, T? value) where T : struct =>
         value ?? throw LevelDataException.Missing(file, field);

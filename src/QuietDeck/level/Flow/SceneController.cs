@@ -139,13 +139,23 @@ public sealed class SceneController : ManagerBase<SceneController>
         if (info != null && !info.IsTutorial) EventManager.NotifyEvent(UIEvents.MOVE_ACHIEVEMENT_TRACK_INFO);
     }
 
-    /// <summary>The stored size, else the remote one (then stored for good), else the default for this start only.</summary>
+    /// <summary>
+    /// The stored size, else the remote one (then stored for good), else the default for this start only. Every
+    /// size is held to the camera's bounds before it is used or stored: a huge one would stall every frame, and a
+    /// stored one would do so on every start.
+    /// </summary>
     internal void AssignCameraSize()
     {
         float size;
         if (KeyValueStore.Current.HasKey(PlayerPrefsManager.ASSIGNED_CAMERA_SIZE_KEY))
         {
-            size = PlayerPrefsManager.AssignedCameraSize;
+            float stored = PlayerPrefsManager.AssignedCameraSize;
+            size = ClampCameraSize(stored);
+            if (BitConverter.SingleToInt32Bits(size) != BitConverter.SingleToInt32Bits(stored))
+            {
+                Log.Error($"Stored camera size {stored.ToString(CultureInfo.InvariantCulture)} is outside {MinCameraSize.ToString(CultureInfo.InvariantCulture)}..{MaxCameraSize.ToString(CultureInfo.InvariantCulture)}; using {size.ToString(CultureInfo.InvariantCulture)}");
+                PlayerPrefsManager.SetAssignedCameraSize(size);
+            }
         }
         else if (FirebaseRemoteConfigController.IsAvailable && RemoteSize() is float remote)
         {
@@ -163,11 +173,17 @@ public sealed class SceneController : ManagerBase<SceneController>
         EventManager.NotifyEvent(CameraEvents.ON_CAMERA_SIZE_ASSINGED, size);
     }
 
-    // A size of zero or less would leave nothing on screen, and it would be stored for good.
+    /// <summary>A size within <see cref="MinCameraSize"/>..<see cref="MaxCameraSize"/>; the default for one that is not a number.</summary>
+    public static float ClampCameraSize(float size) =>
+        float.IsNaN(size) ? DefaultCameraSize : Math.Clamp(size, MinCameraSize, MaxCameraSize);
+
     static float? RemoteSize()
     {
         float v = FirebaseRemoteConfigController.CameraOrthographicSize;
-        return float.IsFinite(v) && v > 0f ? v : null;
+        float size = ClampCameraSize(v);
+        if (size != v)
+            Log.Error($"Remote camera size {v.ToString(CultureInfo.InvariantCulture)} is outside {MinCameraSize.ToString(CultureInfo.InvariantCulture)}..{MaxCameraSize.ToString(CultureInfo.InvariantCulture)}; using {size.ToString(CultureInfo.InvariantCulture)}");
+        return size;
     }
 
     static CameraRig? FindVirtualCamera() => World.FindFirst<CameraRig>(includeInactive: true);

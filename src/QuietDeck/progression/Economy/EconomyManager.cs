@@ -56,15 +56,24 @@ public sealed class EconomyManager : ManagerBase<EconomyManager>, IGameManager
 
     public bool HaveEnoughMoney(int amount) => m_CurrentMoney >= amount;
 
+    /// <summary>
+    /// Changes the balance, which saturates: it never wraps past the largest amount and never drops below zero.
+    /// The change announced is the one made.
+    /// </summary>
     public void AddAmount(int amount)
     {
-        if (amount == 0) return;
-        m_CurrentMoney += amount;
-        EventManager.NotifyMoneyChangeEvent(m_CurrentMoney, amount);
+        int before = m_CurrentMoney;
+        m_CurrentMoney = Saturate((long)before + amount);
+        int change = m_CurrentMoney - before;
+        if (change == 0) return;
+        EventManager.NotifyMoneyChangeEvent(m_CurrentMoney, change);
     }
 
+    /// <summary>A balance in 0..int.MaxValue.</summary>
+    public static int Saturate(long amount) => (int)Math.Clamp(amount, 0L, int.MaxValue);
+
     /// <summary>Sets the balance silently; the store uses it while loading.</summary>
-    public void SetCurrentMoney(int amount) => m_CurrentMoney = amount;
+    public void SetCurrentMoney(int amount) => m_CurrentMoney = Saturate(amount);
 
     public void IncreaseMoneyTest()
     {
@@ -75,7 +84,8 @@ public sealed class EconomyManager : ManagerBase<EconomyManager>, IGameManager
     /// <summary>Charges a bought item; a gift (a prize) costs nothing. Affordability was checked by the popup.</summary>
     public void ChargeItem(int price, bool isGift)
     {
-        if (isGift) return;
+        // A price below zero would pay the player: it charges nothing.
+        if (isGift || price <= 0) return;
         AddAmount(-price);
     }
 
@@ -115,7 +125,7 @@ public sealed class EconomyManager : ManagerBase<EconomyManager>, IGameManager
     public IEnumerator UpdateData(object? data)
     {
         // Not announced, so the store does not save it.
-        if (data != null) m_CurrentMoney = (int)data;
+        if (data != null) m_CurrentMoney = Saturate((int)data);
         yield break;
     }
 }

@@ -53,4 +53,23 @@ public sealed class SceneControllerTests
         Assert.Equal(2, g.Count(LoadingEvents.ON_SCENE_LOADING_FINISHED));
         Assert.Equal(1, g.Count(UIEvents.MOVE_ACHIEVEMENT_TRACK_INFO));
     }
+
+    [Theory]
+    [InlineData(10000f, 17f)]
+    [InlineData(1000f, 17f)]
+    [InlineData(0.001f, 7.5f)]
+    [InlineData(float.PositiveInfinity, 17f)]
+    [InlineData(float.NaN, 7.5f)]
+    [InlineData(12f, 12f)]
+    public void A_stored_camera_size_is_held_to_the_cameras_bounds_and_stored_so(float stored, float used)
+    {
+        using var g = new LevelGame();
+        KeyValueStore.Current.SetFloat(PlayerPrefsManager.ASSIGNED_CAMERA_SIZE_KEY, stored);
+        g.Play(20);
+        Assert.Equal(used, SceneController.CameraSize);
+        Assert.Equal(used, g.Scenes.m_VirtualCamera!.LensOrthoSize);
+        Assert.Equal(used, PlayerPrefsManager.AssignedCameraSize);
+        // the service start-up ends on a worker thread: let it land here, not in the next test
+        Thread.Sleep(300);
+    }
 }

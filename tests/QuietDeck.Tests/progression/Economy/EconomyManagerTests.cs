@@ -68,11 +68,11 @@ public sealed class EconomyManagerTests
         Assert.Empty(events);
 
         economy.AddAmount(50);
-        economy.AddAmount(-120);
+        economy.AddAmount(-30);
         economy.AddAmount(-5);
-        Assert.Equal(new[] { (100, 50), (-20, -120), (-25, -5) }, events);
-        Assert.Equal(-25, economy.CurrentMoney);
-        Assert.Equal(-25, h.Store.GetInt(PlayerPrefsManager.OWNED_MONEY_KEY, 0));
+        Assert.Equal(new[] { (100, 50), (70, -30), (65, -5) }, events);
+        Assert.Equal(65, economy.CurrentMoney);
+        Assert.Equal(65, h.Store.GetInt(PlayerPrefsManager.OWNED_MONEY_KEY, 0));
 
         // silent changes are not announced, so the store keeps the last announced balance
         economy.SetCurrentMoney(7);
@@ -132,5 +132,37 @@ public sealed class EconomyManagerTests
         h.Backend.TapKey(Key.K);
         h.Frames(1);
         Assert.Equal(dev ? 1050 : 50, economy.CurrentMoney);
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue, 5, int.MaxValue, 0)]          // a win on a full wallet does not wrap to −2,147,483,644
+    [InlineData(int.MaxValue - 2, 5, int.MaxValue, 2)]
+    [InlineData(100, -120, 0, -100)]                        // an unchecked spend stops at zero, and only what was there is spent
+    [InlineData(0, int.MinValue, 0, 0)]
+    [InlineData(10, int.MaxValue, int.MaxValue, int.MaxValue - 10)]
+    public void Money_saturates_instead_of_wrapping(int balance, int change, int expected, int announced)
+    {
+        using var h = new GameHarness();
+        h.RunStartup();
+        var economy = Managers.EconomyManager!;
+        economy.SetCurrentMoney(balance);
+        var events = RecordMoneyEvents();
+        economy.AddAmount(change);
+        Assert.Equal(expected, economy.CurrentMoney);
+        Assert.Equal(announced == 0 ? [] : new[] { (expected, announced) }, events);
+    }
+
+    [Fact]
+    public void Silent_balances_and_prices_keep_money_in_range()
+    {
+        using var h = new GameHarness();
+        var economy = Managers.EconomyManager!;
+        economy.SetCurrentMoney(-40);
+        Assert.Equal(0, economy.CurrentMoney);
+        economy.SetCurrentMoney(300);
+        economy.ChargeItem(int.MinValue, isGift: false);   // a negative price pays nothing out
+        Assert.Equal(300, economy.CurrentMoney);
+        economy.ChargeItem(int.MaxValue, isGift: false);
+        Assert.Equal(0, economy.CurrentMoney);
     }
 }
