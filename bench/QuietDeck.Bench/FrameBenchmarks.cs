@@ -25,7 +25,6 @@ public class FrameBenchmarks
     public void Setup()
     {
         World.Reset();
-        EngineLoop.ResetStatics();
         m_Loop = new EngineLoop(new HeadlessBackend(), new FixedFrameClock(1f / 60f));
         for (int i = 0; i < 100; i++)
         {

@@ -31,7 +31,6 @@ public class PhysicsBenchmarks
     public void Setup()
     {
         World.Reset();
-        EngineLoop.ResetStatics();
         // 5 x 5 rooms of 10 units; each room's walls are unit boxes with a door gap
         for (int rx = 0; rx < 5; rx++)
         for (int ry = 0; ry < 5; ry++)

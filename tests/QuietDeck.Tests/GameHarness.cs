@@ -21,8 +21,6 @@ public sealed class GameHarness : IDisposable
     {
         World.Reset();
         Store = KeyValueStore.Reset();
-        QuietDeck.Engine.Input.Input.Reset();
-        QuietDeck.Engine.Audio.Audio.Reset();
         Application.DeviceLanguage = "en";
         QuietDeck.Engine.Log.AddSink(Log);
         Loop = new EngineLoop(Backend, new FixedFrameClock(1f / 60f));

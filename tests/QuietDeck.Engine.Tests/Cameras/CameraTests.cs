@@ -19,7 +19,6 @@ public sealed class CameraTests
         public Scene()
         {
             World.Reset();
-            EngineLoop.ResetStatics();
             Loop = new EngineLoop(Backend, new FixedFrameClock(0.02f));
             var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
             Main = camObj.AddComponent<Camera>();

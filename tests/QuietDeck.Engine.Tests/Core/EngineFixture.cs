@@ -12,7 +12,6 @@ public sealed class EngineFixture
     public EngineFixture(float delta = 1f / 60f)
     {
         World.Reset();
-        EngineLoop.ResetStatics();
         Loop = new EngineLoop(Backend, new FixedFrameClock(delta));
     }
 

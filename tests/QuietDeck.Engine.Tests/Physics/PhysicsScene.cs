@@ -15,7 +15,6 @@ public sealed class PhysicsScene
     public PhysicsScene()
     {
         World.Reset();
-        EngineLoop.ResetStatics();
         Loop = new EngineLoop(new HeadlessBackend(), new FixedFrameClock(Time.FixedDeltaTime));
     }
 
