@@ -146,9 +146,12 @@ public class SabotageableActor : InteractableActor
         else InteractionSound.Play2D(AudioClips.SABOTAGE);
     }
 
+    /// <summary>The screen's colour while sabotaged.</summary>
+    protected virtual Color SabotagedScreenColor => ConsoleGlowArt.ScreenSabotaged;
+
     void SetSpriteSabotaged(bool sabotaged)
     {
-        WorldTint.Set(m_Sprite, sabotaged ? ConsoleGlowArt.ScreenSabotaged : ConsoleGlowArt.ScreenNormal);
+        WorldTint.Set(m_Sprite, sabotaged ? SabotagedScreenColor : ConsoleGlowArt.ScreenNormal);
     }
 
     void SetOutlineSabotaged(bool sabotaged)
@@ -160,6 +163,8 @@ public class SabotageableActor : InteractableActor
 /// <summary>The reactor: a console whose housing also opens or closes with the level's set-up.</summary>
 public class Reactor : SabotageableActor
 {
+    protected override Color SabotagedScreenColor => ConsoleGlowArt.ReactorCoreSabotaged;
+
     public override void Init(InteractableData data)
     {
         base.Init(data);
