@@ -139,6 +139,15 @@ public class SabotageableActor : InteractableActor
         m_MeltdownRoutine = null;
     }
 
+    /// <summary>After a continue a sabotaged console counts down again from where it stopped.</summary>
+    protected override void OnLevelContinued()
+    {
+        bool halted = IsHalted;
+        base.OnLevelContinued();
+        if (halted && m_Sabotaged && !m_Meltdowned && m_MeltdownRoutine == null)
+            m_MeltdownRoutine = StartRoutine(MeltdownRoutine());
+    }
+
     static void PlayAlarm()
     {
         var audio = Managers.AudioManager;
