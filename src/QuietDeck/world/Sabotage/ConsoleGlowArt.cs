@@ -46,11 +46,14 @@ public sealed class ConsoleGlowArt : Component
         console.m_Sprite = deckArt;
         if (deckArt == null) BuildOwnScreen(art, console, obj, housingSize, reactor);
 
-        var outline = Child(obj, "Outline", SortingLayers.FloorObjects, 14);
+        var outlineObj = new SceneObject("Outline", obj.Transform);
+        outlineObj.Transform.LocalPosition = Vector2.Zero;
+        var outline = outlineObj.AddComponent<OutlineShape>();
+        outline.SortingLayer = SortingLayers.FloorObjects;
+        outline.SortingOrder = 14;
         outline.Kind = reactor ? ShapeKind.Circle : ShapeKind.RoundedRect;
         outline.Size = (reactor ? size * 1.15f : housingSize) + new Vector2(0.3f);
         outline.CornerRadius = 0.2f;
-        outline.Filled = false;
         outline.OutlineWidth = 0.05f;
         outline.OutlineColor = OutlineNormal;
         console.m_Outline = outline;
