@@ -148,6 +148,20 @@ public static class LocalizationKey
     public const string UI_REMOVE_ADS_BODY = "UI_REMOVE_ADS_BODY";
     public const string UI_REMOVE_ADS_UNAVAILABLE = "UI_REMOVE_ADS_UNAVAILABLE";
     public const string UI_LEVEL_SLOT_SKIPPED = "UI_LEVEL_SLOT_SKIPPED";
+    public const string UI_AFFORDABLE_ITEM = "UI_AFFORDABLE_ITEM";
+
+    // Floating notices in a level: why the use button refuses, and what was just gained.
+    public const string UI_NOTICE_LOCKED = "UI_NOTICE_LOCKED";
+    public const string UI_NOTICE_ALREADY_SABOTAGED = "UI_NOTICE_ALREADY_SABOTAGED";
+    public const string UI_NOTICE_BURNED_OUT = "UI_NOTICE_BURNED_OUT";
+    public const string UI_NOTICE_USED_UP = "UI_NOTICE_USED_UP";
+    public const string UI_NOTICE_STILL_OPEN = "UI_NOTICE_STILL_OPEN";
+    public const string UI_NOTICE_BUSY = "UI_NOTICE_BUSY";
+    public const string UI_NOTICE_NOT_A_TARGET = "UI_NOTICE_NOT_A_TARGET";
+    public const string UI_NOTICE_NOTHING_IN_REACH = "UI_NOTICE_NOTHING_IN_REACH";
+    public const string UI_NOTICE_METEORITE = "UI_NOTICE_METEORITE";
+    public const string UI_NOTICE_DISK = "UI_NOTICE_DISK";
+    public const string UI_NOTICE_CHIPS = "UI_NOTICE_CHIPS";
 
     // Placeholders the phrase editor makes for new rows; authored ones get real keys.
     public const string new_key = "new_key";

@@ -162,10 +162,9 @@ public static class WorldObjects
         screen.OutlineColor = DeckPalette.Ink;
         screen.SortingLayer = SortingLayers.FloorObjects;
         screen.SortingOrder = 3;
-        var outline = new SceneObject("Indicator", obj.Transform).AddComponent<ShapeRenderer>();
+        var outline = new SceneObject("Indicator", obj.Transform).AddComponent<OutlineShape>();
         outline.Kind = ShapeKind.RoundedRect;
         outline.Size = size + new Vector2(0.2f);
-        outline.Filled = false;
         outline.OutlineWidth = 0.05f;
         outline.OutlineColor = DeckPalette.Teal;
         outline.SortingLayer = SortingLayers.FloorObjects;

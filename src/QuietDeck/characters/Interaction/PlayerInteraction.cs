@@ -117,7 +117,8 @@ public sealed class PlayerInteraction : InteractionComponent, ITriggerListener2D
             Interact(m_TargetInteraction);
             return;
         }
-        if (!enemy.CanInteract(this)) return;
+        // A refused kill (not a target, or the game paused) leaves the crew member in reach.
+        if (!enemy.CanInteract(this) || GamePaused) return;
         Interact(enemy);
 
         m_TargetEnemyInteraction = null;

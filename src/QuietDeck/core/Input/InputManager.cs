@@ -42,6 +42,9 @@ public sealed class InputManager : Component
     /// </summary>
     public Func<bool>? InteractionAvailable { get; set; }
 
+    /// <summary>Told when a press was refused because the button is greyed out (the HUD says why).</summary>
+    public Action? InteractionRefused { get; set; }
+
     public IJoystickControl? Joystick => m_Joystick;
     public bool IsJoystickEnabled => m_JoystickEnabled;
 
@@ -186,7 +189,11 @@ public sealed class InputManager : Component
 
     void PressInteractionButton()
     {
-        if (!(InteractionAvailable?.Invoke() ?? true)) return;
+        if (!(InteractionAvailable?.Invoke() ?? true))
+        {
+            InteractionRefused?.Invoke();
+            return;
+        }
         EventManager.NotifyInputEvent(InputButtonEvents.INTERACTION_COMMAND, InputEvents.INTERACTION_COMMAND, ButtonTriggerType.CLICK);
     }
 

@@ -427,12 +427,20 @@ public sealed class VentArrowArt : Renderer
     {
         var t = Transform;
         var m = LocalToWorld.Of(t);
-        Span<Vector2> pts = stackalloc Vector2[3];
-        pts[0] = m.Apply(new Vector2(0, 0.42f));
-        pts[1] = m.Apply(new Vector2(-0.36f, -0.22f));
-        pts[2] = m.Apply(new Vector2(0.36f, -0.22f));
-        Shapes.Polyline(list, pts, true, 0.16f, DeckPalette.Ink, true);
-        list.AddConvexPolygon(pts, Color);
+        // A long head over a shaft: a near-equilateral triangle looks the same turned by a third.
+        Span<Vector2> head = stackalloc Vector2[3];
+        head[0] = m.Apply(new Vector2(0, 0.5f));
+        head[1] = m.Apply(new Vector2(-0.32f, 0.02f));
+        head[2] = m.Apply(new Vector2(0.32f, 0.02f));
+        Span<Vector2> shaft = stackalloc Vector2[4];
+        shaft[0] = m.Apply(new Vector2(-0.12f, 0.06f));
+        shaft[1] = m.Apply(new Vector2(-0.12f, -0.42f));
+        shaft[2] = m.Apply(new Vector2(0.12f, -0.42f));
+        shaft[3] = m.Apply(new Vector2(0.12f, 0.06f));
+        Shapes.Polyline(list, head, true, 0.16f, DeckPalette.Ink, true);
+        Shapes.Polyline(list, shaft, true, 0.16f, DeckPalette.Ink, true);
+        list.AddConvexPolygon(shaft, Color);
+        list.AddConvexPolygon(head, Color);
     }
 }
 

@@ -27,7 +27,7 @@ public sealed class ObjectManager : ManagerBase<ObjectManager>, IGameManager
     public const string UISparkleTemplate = "UISparkle";
 
     public string m_AgentTemplate = CrewTemplate.TemplateName;
-    public string? m_ObstacleTemplate;
+    public string? m_ObstacleTemplate = ObstacleBlock.TemplateName;
     public string? m_SparkleTemplate = SparkleTemplate;
     public string? m_UISparkleTemplate = UISparkleTemplate;
     public string? m_SideLaserDeviceTemplate = SideLaserDeviceTemplate;
@@ -56,7 +56,7 @@ public sealed class ObjectManager : ManagerBase<ObjectManager>, IGameManager
         m_Status = ManagerStatus.LOADING;
         Log.Info("Object Manager Started");
         m_AgentPool = new SceneObjectPool<TargetNPC>(AgentPoolSize, Container(ref m_AgentContainer, "Agents"), m_AgentTemplate);
-        m_ObstaclePool = new SceneObjectPool<NavMeshObstacle>(ObstaclePoolSize, Container(ref m_ObstacleContainer, "Obstacles"), m_ObstacleTemplate);
+        m_ObstaclePool = new SceneObjectPool<NavMeshObstacle>(ObstaclePoolSize, Container(ref m_ObstacleContainer, "Obstacles"), Registered(m_ObstacleTemplate));
         m_SparklePool = new SceneObjectPool<Sparkle>(SparklePoolSize, Container(ref m_SparkleContainer, "Sparkles"), Registered(m_SparkleTemplate));
         m_UISparklePool = new SceneObjectPool<Sparkle>(UISparklePoolSize, Container(ref m_UISparkleContainer, "UISparkles"), Registered(m_UISparkleTemplate));
         var lasers = Container(ref m_LaserDeviceContainer, "LaserDevices");

@@ -99,8 +99,13 @@ public sealed class SpawnManager : ManagerBase<SpawnManager>
             foreach (var o in level.Obstacles)
             {
                 var obstacle = objects.AvailableObstacle;
-                obstacle.Transform.Position = new Vector2(o.center.X, o.center.Y);
-                obstacle.Size = new Vector2(o.size.X, o.size.Y);
+                // A crate shows, stops bodies and cuts the crew's paths; a bare obstacle only the paths.
+                if (obstacle.GetComponent<ObstacleBlock>() is { } block) block.Place(o.center, o.size);
+                else
+                {
+                    obstacle.Transform.Position = new Vector2(o.center.X, o.center.Y);
+                    obstacle.Size = new Vector2(o.size.X, o.size.Y);
+                }
                 obstacle.SceneObject.SetActive(true);
             }
             foreach (var l in level.LaserDevices)

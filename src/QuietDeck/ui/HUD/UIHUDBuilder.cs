@@ -32,6 +32,8 @@ public sealed class UIHUD
     public required UIButton SkipButton { get; init; }
     public required UIImage Blocker { get; init; }
     public required UIText LevelText { get; init; }
+    public required UIMap Map { get; init; }
+    public required UIInformationTextContainer Notices { get; init; }
 }
 
 /// <summary>
@@ -115,6 +117,11 @@ public static class UIHUDBuilder
         var changer = windowObj.AddComponent<UIJoystickHandChanger>();
         changer.Setup(area, interactionRect, outline, handle, joystick);
 
+        // Over the play window: the wall map's screen, then the floating notices.
+        var map = UIMap.Build(root.Transform);
+        var notices = UIFactory.Element("Notices", root.Transform).Stretch().AddComponent<UIInformationTextContainer>();
+        notices.AddComponent<UINoticeFeed>();
+
         // Above the play window, under the pause window: while on, play controls take no touches.
         var blocker = UIFactory.Image("HUDBlocker", root.Transform, Color.Clear);
         blocker.LayoutRect().Stretch();
@@ -132,6 +139,7 @@ public static class UIHUDBuilder
             Canvas = canvas, Window = window, PauseWindow = pauseWindow, Joystick = joystick, HandChanger = changer,
             InteractionButton = interaction, InteractionButtonRect = interactionRect, JoystickArea = area,
             PauseButton = pauseButton, SkipButton = skipButton, Blocker = blocker, LevelText = levelText,
+            Map = map, Notices = notices,
         };
     }
 

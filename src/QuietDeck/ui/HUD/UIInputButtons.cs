@@ -1,4 +1,5 @@
 using QuietDeck.Core;
+using QuietDeck.Characters;
 using QuietDeck.Engine;
 using QuietDeck.Engine.Scenes;
 using QuietDeck.Engine.UI;
@@ -54,9 +55,16 @@ public class UIClickedInputButton : UIBaseInputButton
     /// <summary>What a tap does; a greyed-out button publishes nothing.</summary>
     public void Click()
     {
-        if (m_ClickedButton != null && !m_ClickedButton.Interactable) return;
+        if (m_ClickedButton != null && !m_ClickedButton.Interactable)
+        {
+            OnRefusedClick();
+            return;
+        }
         Publish(ButtonTriggerType.CLICK);
     }
+
+    /// <summary>A tap on the button while it is greyed out.</summary>
+    protected virtual void OnRefusedClick() { }
 }
 
 /// <summary>Reports press and release, whatever the button's state, so a hold never sticks.</summary>
@@ -173,14 +181,29 @@ public sealed class UIInteractionInputButton : UIClickedInputButton, ILanguageCh
         this.Listen(InteractionEvents.DISABLE_INTERACT_BUTTON, m_OnDisable);
         this.Listen(InteractionEvents.ENABLE_INTERACT_BUTTON, m_OnEnable);
 
-        // The desktop keys obey the same greying-out as a tap.
-        if (Managers.InputManager is { } input) input.InteractionAvailable = () => !IsDestroyed && IsActiveAndEnabled && IsInteractable;
+        // The desktop keys obey the same greying-out as a tap, and are told why just the same.
+        if (Managers.InputManager is { } input)
+        {
+            input.InteractionAvailable = () => !IsDestroyed && IsActiveAndEnabled && IsInteractable;
+            input.InteractionRefused = () => { if (!IsDestroyed && IsActiveAndEnabled) OnRefusedClick(); };
+        }
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
         LocalizationManager.LocalizationInfoAsset.RemoveLanguageChangeListener(this);
+    }
+
+    /// <summary>Says in a notice why the object in reach will not be used; nothing when none is.</summary>
+    protected override void OnRefusedClick()
+    {
+        if (GamePause.IsPaused) return;
+        var hands = Managers.SpawnManager?.m_CurrentPlayer?.Hands;
+        if (hands == null || hands.CurrentInteractionInRange is not { } target) return;
+        if (InteractionRefusal.ReasonKey(target, hands) is not { } key) return;
+        string? text = LocalizationManager.GetTranslation(key);
+        if (!string.IsNullOrEmpty(text)) EventManager.NotifySpawnNotificationEvent(text, false);
     }
 
     void OnEntersRange(InteractableActorType type, bool canInteract)

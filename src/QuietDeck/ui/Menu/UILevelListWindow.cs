@@ -199,16 +199,17 @@ public sealed class UILevelSlot : Component
 
         var number = UIFactory.Label("Number", tile.Transform, "", 76, UIFactory.InkText, bold: true);
         number.Wrap = false;
-        number.LayoutRect().Stretch(0, 20, 0, 0);
+        // The number stands high enough that the padlock or skipped mark fits under it.
+        number.LayoutRect().Stretch(0, 48, 0, 0);
         slot.m_Text = number;
 
         var skipped = UIFactory.Label("Skipped", tile.Transform, "", 26, UIFactory.InkText, bold: true);
         skipped.Wrap = false;
-        skipped.LayoutRect().Place(MenuArt.Bottom, new Vector2(0, 16), new Vector2(180, 40));
+        skipped.LayoutRect().Place(MenuArt.Bottom, new Vector2(0, 10), new Vector2(180, 40), MenuArt.Bottom);
         slot.m_LevelSkippedIndicator = skipped;
 
-        slot.m_Lock = MenuArt.Lock(tile.Transform, 58, UIFactory.MutedText);
-        slot.m_Lock.LayoutRect().Place(MenuArt.Bottom, new Vector2(0, 14), new Vector2(58, 58));
+        slot.m_Lock = MenuArt.Lock(tile.Transform, 44, UIFactory.MutedText);
+        slot.m_Lock.LayoutRect().Place(MenuArt.Bottom, new Vector2(0, 10), new Vector2(44, 44), MenuArt.Bottom);
         slot.RefreshTexts();
         return slot;
     }

@@ -123,9 +123,10 @@ public sealed class UIMenuWindow : UIWindowBase, ILanguageChangeListener
         m_BoucingCustomization = custom.AddComponent<UIMenuBounce>();
         var (customBadge, _) = MenuArt.Badge(custom.Transform, MenuArt.TopRight, 66);
         m_CustomizationButtonAvailableInformationObject = customBadge;
-        m_NumberOfAvailableCustomizationItems = UIFactory.Label("Affordable", c, "", 40, UIFactory.Amber, bold: true);
+        // Between the play button and the row, clear of the banner along the bottom.
+        m_NumberOfAvailableCustomizationItems = UIFactory.Label("Affordable", c, "", 36, UIFactory.Amber, bold: true);
         m_NumberOfAvailableCustomizationItems.Wrap = false;
-        m_NumberOfAvailableCustomizationItems.LayoutRect().Place(MenuArt.Bottom, new Vector2(0, 150), new Vector2(1000, 60), MenuArt.Center);
+        m_NumberOfAvailableCustomizationItems.LayoutRect().Place(MenuArt.Bottom, new Vector2(0, 408), new Vector2(1000, 50), MenuArt.Center);
 
         var (achievements, achievementsLabel) = RowButton("Achievements", c, 340);
         achievements.AddComponent<UITransitionButton>().Configure(ButtonTransitionType.NONE, "", "").AdditionalAction.Add(OpenAchievements);
@@ -223,7 +224,10 @@ public sealed class UIMenuWindow : UIWindowBase, ILanguageChangeListener
             int k = AffordableItems(CurrentChips);
             if (k != m_ShownAffordable || language != m_ShownLanguage)
             {
-                m_NumberOfAvailableCustomizationItems.Text = k > 0 ? Fill(afforableItemsLocalizatorInfo, k) : "";
+                // Said only while there is a button to reach the items; one item is not "items".
+                bool reachable = m_BoucingCustomization.SceneObject.ActiveInHierarchy;
+                string key = k == 1 ? LocalizationKey.UI_AFFORDABLE_ITEM : afforableItemsLocalizatorInfo;
+                m_NumberOfAvailableCustomizationItems.Text = k > 0 && reachable ? Fill(key, k) : "";
                 m_ShownAffordable = k;
             }
         }

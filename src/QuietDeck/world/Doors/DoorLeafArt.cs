@@ -6,13 +6,19 @@ using QuietDeck.Level.Art;
 
 namespace QuietDeck.WorldObjects;
 
-/// <summary>Two door leaves that slide into the frame when the door opens; red while it stands open.</summary>
+/// <summary>
+/// Two door leaves that retract into the jambs when the door opens: each folds toward its own end
+/// of the doorway, so nothing pokes out past the walls. The stubs left at the jambs are red while
+/// the door stands open.
+/// </summary>
 public sealed class DoorLeafArt : Component
 {
     public static readonly Color LeafShut = DeckPalette.WallTop;
     public static readonly Color LeafOpen = DeckPalette.Alarm;
 
     const float k_SlideSpeed = 5f;
+    /// <summary>What is left of a leaf at its jamb when fully open.</summary>
+    const float k_OpenStub = 0.14f;
 
     public Door? m_Door;
     ShapeRenderer? m_Second;
@@ -70,9 +76,17 @@ public sealed class DoorLeafArt : Component
         var a = m_Door?.m_Sprite;
         if (a == null || m_Second == null) return;
         float half = Vector2.Dot(m_LeafSize, m_Axis) * 0.5f;
-        // Shut: each leaf covers its half; open: it has slid most of the way into the wall.
-        float offset = half + m_Openness * half * 1.6f;
-        a.Offset = -m_Axis * offset;
-        m_Second.Offset = m_Axis * offset;
+        var across = m_LeafSize - m_Axis * Vector2.Dot(m_LeafSize, m_Axis);
+        // Each leaf keeps its outer end at the jamb and shortens toward it.
+        float length = half * 2f + (k_OpenStub - half * 2f) * m_Openness;
+        var size = across + m_Axis * length;
+        float centre = half * 2f - length * 0.5f;
+        a.Size = size;
+        m_Second.Size = size;
+        a.Offset = -m_Axis * centre;
+        m_Second.Offset = m_Axis * centre;
     }
+
+    /// <summary>How far the leaves have retracted: 0 shut, 1 open.</summary>
+    public float Openness => m_Openness;
 }

@@ -51,14 +51,41 @@ public abstract class InteractableActor : Component, IInteractable
         m_ComposedInteractionPrivilege = InteractableInfo.Combine(m_InteractionPrivileges);
         this.Listen(MissionEvents.ON_GAME_WON, OnLevelFinished);
         this.Listen(MissionEvents.ON_GAME_LOST, OnLevelFinished);
+        this.Listen(MissionEvents.ON_AD_WATCHED_TO_CONTINUE, OnLevelContinued);
     }
 
     /// <summary>The level ended: nobody is using the object and its timers stop.</summary>
     protected virtual void OnLevelFinished()
     {
+        m_InterruptedUser = m_Interactor;
         m_Interactor = null;
         StopAllRoutines();
         m_TimerRoutine = null;
+        m_Halted = true;
+    }
+
+    /// <summary>Who was using the object when the level ended; a continue gives the use back.</summary>
+    IInstigator? m_InterruptedUser;
+    /// <summary>The end of the level stopped the object's timers.</summary>
+    bool m_Halted;
+
+    /// <summary>Whether the end of the level left the object waiting for a continue.</summary>
+    public bool IsHalted => m_Halted;
+
+    /// <summary>
+    /// The player continued a lost level: the object's stopped timers run again, and a crew member
+    /// cut off mid-use (a repair) starts its use over. The player's own use is not replayed behind
+    /// the watchers' backs: its hands are just freed.
+    /// </summary>
+    protected virtual void OnLevelContinued()
+    {
+        if (!m_Halted) return;
+        m_Halted = false;
+        var user = m_InterruptedUser;
+        m_InterruptedUser = null;
+        if (user == null) return;
+        if (user is AIInteraction && CanInteract(user)) OnInteract(user);
+        else user.OnInteractionCompleted(this);
     }
 
     /// <summary>Applies the level's record for this object.</summary>
@@ -66,6 +93,8 @@ public abstract class InteractableActor : Component, IInteractable
     {
         StopUseTimer();
         m_Interactor = null;
+        m_InterruptedUser = null;
+        m_Halted = false;
         m_NextUsableTime = Now;
         // A record without settings keeps the object's own requirement.
         m_ComposedInteractionPrivilege = data.info != null
@@ -75,11 +104,13 @@ public abstract class InteractableActor : Component, IInteractable
 
     public virtual bool CanInteract(IInstigator eventInstigator) => CanInteract(eventInstigator.CombinedPrivilege);
 
+    /// <summary>Whether <paramref name="privilege"/> holds every bit this object requires (busy or not).</summary>
+    public bool Admits(int privilege) => (privilege & m_ComposedInteractionPrivilege) == m_ComposedInteractionPrivilege;
+
     /// <summary>Holds every required bit, nobody is using it, and the cool-down has passed.</summary>
     public virtual bool CanInteract(int privilege)
     {
-        int required = m_ComposedInteractionPrivilege;
-        if ((privilege & required) != required) return false;
+        if (!Admits(privilege)) return false;
         if (m_Interactor != null) return false;
         return m_NextUsableTime < Now;
     }

@@ -19,6 +19,14 @@ public abstract class TimedInteractableActor : InteractableActor
         StartRoutine(DeactivationRoutine());
     }
 
+    /// <summary>An object the end of the level caught switched on switches off again after a continue.</summary>
+    protected override void OnLevelContinued()
+    {
+        bool halted = IsHalted;
+        base.OnLevelContinued();
+        if (halted && m_Active) StartRoutine(DeactivationRoutine());
+    }
+
     IEnumerator DeactivationRoutine()
     {
         float t = m_ActiveDuration;

@@ -139,6 +139,15 @@ public class SabotageableActor : InteractableActor
         m_MeltdownRoutine = null;
     }
 
+    /// <summary>After a continue a sabotaged console counts down again from where it stopped.</summary>
+    protected override void OnLevelContinued()
+    {
+        bool halted = IsHalted;
+        base.OnLevelContinued();
+        if (halted && m_Sabotaged && !m_Meltdowned && m_MeltdownRoutine == null)
+            m_MeltdownRoutine = StartRoutine(MeltdownRoutine());
+    }
+
     static void PlayAlarm()
     {
         var audio = Managers.AudioManager;
@@ -146,9 +155,12 @@ public class SabotageableActor : InteractableActor
         else InteractionSound.Play2D(AudioClips.SABOTAGE);
     }
 
+    /// <summary>The screen's colour while sabotaged.</summary>
+    protected virtual Color SabotagedScreenColor => ConsoleGlowArt.ScreenSabotaged;
+
     void SetSpriteSabotaged(bool sabotaged)
     {
-        WorldTint.Set(m_Sprite, sabotaged ? ConsoleGlowArt.ScreenSabotaged : ConsoleGlowArt.ScreenNormal);
+        WorldTint.Set(m_Sprite, sabotaged ? SabotagedScreenColor : ConsoleGlowArt.ScreenNormal);
     }
 
     void SetOutlineSabotaged(bool sabotaged)
@@ -160,6 +172,8 @@ public class SabotageableActor : InteractableActor
 /// <summary>The reactor: a console whose housing also opens or closes with the level's set-up.</summary>
 public class Reactor : SabotageableActor
 {
+    protected override Color SabotagedScreenColor => ConsoleGlowArt.ReactorCoreSabotaged;
+
     public override void Init(InteractableData data)
     {
         base.Init(data);

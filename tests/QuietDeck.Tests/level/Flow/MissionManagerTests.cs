@@ -79,6 +79,29 @@ public sealed class MissionManagerTests
     }
 
     [Fact]
+    public void A_kill_refused_while_paused_keeps_the_target_in_reach()
+    {
+        using var g = new LevelGame();
+        g.Play(25);
+        var target = g.Mode.Enemies[0];
+        var body = g.Player.GetComponent<QuietDeck.Engine.Physics.Rigidbody2D>()!;
+        body.Position = target.Transform.Position + new Vector2(-0.5f, 0f);
+        g.Harness.Frames(3);
+        var hands = g.Player.GetComponentInChildren<QuietDeck.Characters.PlayerInteraction>()!;
+        Assert.Same(target, hands.m_TargetEnemyInteraction);
+
+        g.Mission.PauseGame();
+        hands.OnInteract();
+        Assert.True(target.IsAlive);
+        Assert.Same(target, hands.m_TargetEnemyInteraction);
+
+        g.Mission.UnpauseGame();
+        hands.OnInteract();
+        // The same press goes through now (in this level a watcher sees it).
+        g.RunUntil(() => !target.IsAlive || g.Count(MissionEvents.ON_PLAYER_CAUGHT) == 1, "the kill after the pause never happened", 120);
+    }
+
+    [Fact]
     public void Replaying_an_older_level_moves_the_current_wave_past_it_but_not_the_maximum()
     {
         using var g = WithProgress(29, 29); // ten levels unlocked

@@ -163,6 +163,17 @@ public sealed class ShipSceneTests : IClassFixture<ShippedLevelData>, IDisposabl
                 var toward = Vector2.Normalize(Ship.FindInteractable(target)!.Position2 - vent.Position2);
                 Assert.Equal(ShipSceneBuilder.VentPathDistance, Vector2.Distance(vent.Position2, arrow!.Position), 3);
                 Assert.True(Vector2.Dot(arrow.Up, toward) > 0.999f, $"arrow {vent.m_ID}->{target} points {arrow.Up}, not {toward}");
+                // The drawn arrow reads one way only: its farthest point lies toward the target,
+                // well beyond every other point (an even triangle would point three ways at once).
+                var art = arrow.SceneObject.GetComponent<VentArrowArt>()!;
+                var list = new DrawList();
+                art.Draw(list);
+                var drawn = list.Vertices.ToArray();
+                var tip = drawn.MaxBy(p => Vector2.Dot(p - arrow.Position, toward));
+                Assert.True(Vector2.Dot(Vector2.Normalize(tip - arrow.Position), toward) > 0.99f, $"arrow {vent.m_ID}->{target} is drawn pointing elsewhere");
+                float reach = Vector2.Distance(tip, arrow.Position);
+                foreach (var p in drawn.Where(p => Vector2.Distance(p, tip) > 0.05f))
+                    Assert.True(Vector2.Distance(p, arrow.Position) < reach * 0.9f, $"arrow {vent.m_ID}->{target} has a second tip");
                 Assert.False(arrow.SceneObject.GetComponent<VentArrowArt>()!.Enabled);
             }
         }
