@@ -93,7 +93,11 @@ public sealed class InputManager : Component
 
         if (Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.E) || Input.GetButtonDown(GamepadButton.South))
             PressInteractionButton();
+        if (Input.GetKeyDown(DebugViewKey)) QuietDeck.Engine.Rendering.DebugView.Toggle();
     }
+
+    /// <summary>Shows and hides the debug view (colliders, walkable area, paths) in every build.</summary>
+    public Key DebugViewKey { get; set; } = Key.F3;
 
     void PressInteractionButton()
     {
