@@ -100,6 +100,17 @@ public sealed partial class NavWorld
         get { int c = 0; foreach (var r in _rects) if (r.Alive) c++; return c; }
     }
 
+    /// <summary>Mesh rectangles (alive or not) for the debug view; see <see cref="TryGetWalkableRect"/>.</summary>
+    public int WalkableRectCount => _rects.Count;
+
+    /// <summary>The world bounds of mesh rectangle <paramref name="index"/>; false when it is no longer part of the mesh.</summary>
+    public bool TryGetWalkableRect(int index, out Vector2 min, out Vector2 max)
+    {
+        var r = _rects[index];
+        min = r.Min; max = r.Max;
+        return r.Alive;
+    }
+
     public IReadOnlyList<NavAgent> Agents => _agents;
     public IReadOnlyList<NavObstacle> Obstacles => _obstacles;
 

@@ -46,6 +46,8 @@ public static class CrewSkeletonFactory
     public static class Bones
     {
         public const string Root = "root", Hip = "hip", Body = "body", Head = "head", Hat = "hat", Pack = "pack";
+        /// <summary>Carries the visor, so the face can turn toward or away from the viewer on the helmet.</summary>
+        public const string Face = "face";
         public const string ArmBack = "arm-back", ArmFront = "arm-front", HandFront = "hand-front";
         public const string LegBack = "leg-back", LegFront = "leg-front", FootBack = "foot-back", FootFront = "foot-front";
     }
@@ -107,6 +109,7 @@ public static class CrewSkeletonFactory
         d.AddBone(Bones.Body, Bones.Hip, 0f, 0.04f);
         d.AddBone(Bones.Head, Bones.Body, 0.02f, 0.56f);
         d.AddBone(Bones.Hat, Bones.Head, 0f, 0.40f);
+        d.AddBone(Bones.Face, Bones.Head, 0f, 0f);
         d.AddBone(Bones.Pack, Bones.Body, -0.31f, 0.26f);
         d.AddBone(Bones.ArmBack, Bones.Body, -0.17f, 0.38f, -8f);
         d.AddBone(Bones.ArmFront, Bones.Body, 0.19f, 0.36f, 8f);
@@ -131,7 +134,7 @@ public static class CrewSkeletonFactory
         d.AddSlot(Slots.Body, Bones.Body, Slots.Body);
         d.AddSlot(Slots.Chest, Bones.Body, Slots.Chest);
         d.AddSlot(Slots.Head, Bones.Head, Slots.Head);
-        d.AddSlot(Slots.Visor, Bones.Head, Slots.Visor);
+        d.AddSlot(Slots.Visor, Bones.Face, Slots.Visor);
         d.AddSlot(Slots.Hat, Bones.Hat, Slots.Hat);
         d.AddSlot(Slots.ArmFront, Bones.ArmFront, Slots.ArmFront);
         d.AddSlot(Slots.FrontArm, Bones.ArmFront, Slots.FrontArm);

@@ -65,6 +65,7 @@ public static class CrewTemplate
         var skeleton = model.AddComponent<AnimatedSkeleton>();
         skeleton.Initialize(CrewSkeletonFactory.Shared);
         skeleton.Skeleton!.SetSkin(CrewPalette.Suits[0].SkinName);
+        model.AddComponent<CrewFacing>();
         var figure = model.AddComponent<SkeletonRenderer>();
         figure.SortByY = true;
         figure.SortingLayer = SortingLayers.Characters;

@@ -8,7 +8,8 @@ namespace QuietDeck.Characters;
 
 /// <summary>
 /// A circular sector in front of the eye, blocked by walls. Drawn on the floor as a translucent
-/// fan of <see cref="StepCount"/> triangles that always reaches full radius.
+/// fan of <see cref="StepCount"/> triangles; each frame its rim rays stop at the first wall, so the
+/// drawing shows what the eye can see (the catch itself is decided by <see cref="IsInRange"/>).
 /// </summary>
 public class ConeVision : VisionComponent
 {
@@ -62,6 +63,44 @@ public class ConeVision : VisionComponent
         if (m_WillDraw) ReDrawMesh();
         // A placement that already turned the cone before its first frame keeps that direction.
         if (!m_DirectionSet) m_Direction = Vector3.UnitX;
+    }
+
+    /// <summary>Off: the drawn cone always reaches its full radius.</summary>
+    public bool ClipAtWalls { get; set; } = true;
+
+    protected override void LateUpdate()
+    {
+        if (ClipAtWalls && m_MeshFilter != null && m_MeshFilter.Enabled) ClipToWalls();
+    }
+
+    /// <summary>Pulls each rim point of the drawn cone back to the first wall its ray meets. Allocates nothing.</summary>
+    internal void ClipToWalls()
+    {
+        var holder = m_MeshFilter!.Transform;
+        var mesh = m_MeshFilter.Mesh;
+        var verts = mesh.Vertices;
+        int n = Math.Min(m_VertexPositions.Length, verts.Length);
+        if (n < 2) return;
+        var origin = holder.Position;
+        var (ts, tc) = MathF.SinCos(holder.Rotation / k_RadToDeg);
+        bool changed = false;
+        for (int i = 1; i < n; i++)
+        {
+            var full = new Vector2(m_VertexPositions[i].X, m_VertexPositions[i].Y);
+            float length = full.Length();
+            if (length <= 0f) continue;
+            var local = full / length;
+            var dir = new Vector2(local.X * tc - local.Y * ts, local.X * ts + local.Y * tc);
+            float reach = Physics2D.Raycast(origin, dir, length, Layers.COLLISION_LAYER, out var hit) ? hit.Distance : length;
+            var v = local * reach;
+            if (verts[i] == v) continue;
+            verts[i] = v;
+            changed = true;
+        }
+        if (!changed) return;
+        mesh.MarkChanged();
+        if (m_Rim != null && m_Rim.PositionCount == n + 1)
+            for (int i = 0; i < n; i++) m_Rim.SetPosition(i, verts[i]);
     }
 
     public override void UpdateFov(float fov) => m_FoVAngle = fov;

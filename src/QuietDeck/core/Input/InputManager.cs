@@ -158,7 +158,11 @@ public sealed class InputManager : Component
         if (Bindings.WasPressed(GameAction.Fullscreen))
             EventManager.NotifyEvent(SettingsEvents.ON_FULLSCREEN_CHANGED, !PlayerPrefsManager.Fullscreen);
         if (Bindings.WasPressed(GameAction.DebugView))
+        {
+            // One key for both halves: the world's colliders and paths, and the window's readout.
+            QuietDeck.Engine.Rendering.DebugView.Toggle();
             EventManager.NotifyEvent(SettingsEvents.ON_DEBUG_VIEW_TOGGLED);
+        }
     }
 
     void TrackDevice()

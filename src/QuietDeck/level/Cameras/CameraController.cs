@@ -107,6 +107,8 @@ public sealed class CameraController : Component
         if (rig == null) return null;
         rig.Camera = m_MainCamera;
         ship?.ConfineCamera(rig);
+        // The HUD's free area wins over the ship's edge: the view may show the starfield beyond it.
+        HUDCameraFraming.Apply(rig);
         return rig;
     }
 

@@ -44,8 +44,8 @@ public static class UIHUDBuilder
 {
     public const int CanvasOrder = 20;
     public const int SlotCount = 6;
-    const float k_Margin = 36f;
-    const float k_TopBarHeight = 110f;
+    const float k_Margin = UIHUDLayout.Margin;
+    const float k_TopBarHeight = UIHUDLayout.TopBarHeight;
 
     /// <summary>The most recent HUD built; one lives for the whole run.</summary>
     public static UIHUD? Current { get; private set; }
@@ -165,7 +165,7 @@ public static class UIHUDBuilder
         ring.OutlineColor = UIFactory.PanelEdge;
         ring.RaycastTarget = false;
         var outline = ring.LayoutRect();
-        outline.Place(Vector2.Zero, new Vector2(300, 300), new Vector2(330, 330), new Vector2(0.5f, 0.5f));
+        outline.Place(Vector2.Zero, UIHUDLayout.StickRest, new Vector2(UIHUDLayout.StickRingSize), new Vector2(0.5f, 0.5f));
         // drawn before the knob, so it rings the stick without covering it
         var glow = UIFactory.Image("PressGlow", outline.Transform, UIFactory.Teal.WithAlpha(0.3f), UIShape.Circle);
         glow.RaycastTarget = false;
@@ -186,7 +186,7 @@ public static class UIHUDBuilder
         area.AnchorMin = Vector2.Zero;
         area.AnchorMax = new Vector2(0.7542911f, 0.7555019f);
         area.Pivot = Vector2.Zero;
-        area.OffsetMin = new Vector2(115f, 184f);
+        area.OffsetMin = new Vector2(UIHUDLayout.StickAreaInset, UIHUDLayout.StickAreaBottom);
         area.OffsetMax = new Vector2(-5.362183f, -0.6586304f);
         return (joystick, area, outline, handle, ring, knob);
     }
@@ -197,7 +197,7 @@ public static class UIHUDBuilder
         bg.OutlineWidth = 6f;
         bg.OutlineColor = UIFactory.Ink;
         var rect = bg.LayoutRect();
-        rect.Place(new Vector2(1, 0), new Vector2(-24, 230), new Vector2(290, 290));
+        rect.Place(new Vector2(1, 0), new Vector2(-UIHUDLayout.UseButtonInset, UIHUDLayout.UseButtonBottom), new Vector2(UIHUDLayout.UseButtonSize));
         var button = bg.AddComponent<UIButton>();
         button.DisabledTint = new Color(0.55f, 0.62f, 0.7f, 0.6f);
 
@@ -219,10 +219,10 @@ public static class UIHUDBuilder
 
     static void BuildTargetSlots(Transform w, TargetAgentStatus[] slots)
     {
-        const float size = 104f, gap = 18f;
+        const float size = UIHUDLayout.TargetSlotSize, gap = 18f;
         var row = UIFactory.Element("Targets", w);
         float width = SlotCount * size + (SlotCount - 1) * gap;
-        row.Place(new Vector2(0.5f, 1), new Vector2(0, -(k_Margin + k_TopBarHeight + 26)), new Vector2(width, size + 12), new Vector2(0.5f, 1));
+        row.Place(new Vector2(0.5f, 1), new Vector2(0, -(k_Margin + k_TopBarHeight + UIHUDLayout.TargetSlotGap)), new Vector2(width, size + 12), new Vector2(0.5f, 1));
         for (int i = 0; i < slots.Length; i++)
         {
             var slot = UIFactory.Element("Slot" + i, row.Transform);

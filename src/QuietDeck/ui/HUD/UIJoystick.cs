@@ -9,6 +9,8 @@ namespace QuietDeck.UI;
 /// <summary>
 /// The on-screen stick. A press anywhere in its area brings the ring under the finger; dragging
 /// moves the knob, and letting go returns both and the input to rest. The mouse works as a finger.
+/// It is drawn only for a player who steers with a pointer: hidden from the start and again as soon
+/// as the keys or a gamepad move the player, shown from the first press in its area.
 /// </summary>
 public sealed class UIJoystick : UIInteractive, IJoystickControl
 {
@@ -21,12 +23,21 @@ public sealed class UIJoystick : UIInteractive, IJoystickControl
     Vector2 m_Centre;
     Vector2 m_Input;
     bool m_Held;
+    bool m_UsedByPointer;
+    CanvasGroup? m_Look;
 
     public bool SnapX { get; set; }
     public bool SnapY { get; set; }
 
     public Vector2 Input => m_Input;
     public bool IsHeld => m_Held;
+    /// <summary>The last steering came from a pointer on the stick, not from the keys or a gamepad.</summary>
+    public bool IsUsedByPointer => m_UsedByPointer;
+    /// <summary>Whether the ring and knob are drawn this frame.</summary>
+    public bool IsDrawn => m_Look == null || m_Look.Alpha > 0f;
+
+    /// <summary>The one rule for showing the stick; a setting that hides it for good combines with it here.</summary>
+    public static bool ShouldDraw(bool usedByPointer, bool held) => held || usedByPointer;
 
     bool IJoystickControl.Enabled
     {
@@ -53,6 +64,13 @@ public sealed class UIJoystick : UIInteractive, IJoystickControl
         m_PressGlow = pressGlow;
         pressGlow?.SetActive(false);
         m_RestPosition = outline.AnchoredPosition;
+        m_Look = outline.GetComponent<CanvasGroup>() ?? outline.AddComponent<CanvasGroup>();
+        ApplyLook();
+    }
+
+    void ApplyLook()
+    {
+        if (m_Look != null) m_Look.Alpha = ShouldDraw(m_UsedByPointer, m_Held) ? 1f : 0f;
     }
 
     /// <summary>Where the ring sits when untouched; the side changer moves it.</summary>
@@ -80,6 +98,10 @@ public sealed class UIJoystick : UIInteractive, IJoystickControl
     {
         // Switching the stick back on shows every image; the glow belongs to a held stick only.
         if (m_PressGlow != null && m_PressGlow.ActiveSelf != m_Held) m_PressGlow.SetActive(m_Held);
+        // Steering with the keys or a gamepad while no pointer holds the stick puts it away.
+        if (!m_Held && m_UsedByPointer && Managers.InputManager is { } input && input.MovementInput != Vector2.Zero)
+            m_UsedByPointer = false;
+        ApplyLook();
     }
 
     protected override void OnDestroy()
@@ -102,6 +124,8 @@ public sealed class UIJoystick : UIInteractive, IJoystickControl
     {
         if (!IsInteractable) return;
         m_Held = true;
+        m_UsedByPointer = true;
+        ApplyLook();
         m_PressGlow?.SetActive(true);
         var area = GetComponent<UIRect>();
         if (m_Outline != null && area != null)

@@ -80,18 +80,22 @@ public sealed class UITitleArt : Component, IUIDrawable
         // the watcher: a cone sweeping slowly, the crew member at its apex
         var apex = o + new Vector2(w * 0.72f, h * 0.55f);
         float sweep = 185f + 12f * MathF.Sin(t * 0.6f);
-        const int steps = 14;
+        const int steps = 32;
         float radius = MathF.Min(w * 0.5f, h * 0.9f);
-        // the cone stays on the plate
+        var crate = o + new Vector2(w * 0.26f, h * 0.52f);
+        var crateHalf = new Vector2(40 * u, 40 * u);
+        // the cone stays on the plate and stops at the crate, as a crew member's sight does
         list.PushClip(c, size - new Vector2(6 * u, 6 * u));
         list.AddTriangles(steps * 3, out var verts, out var cols);
         for (int i = 0; i < steps; i++)
         {
             float a0 = (sweep - 28 + 56f * i / steps) * MathUtil.Deg2Rad;
             float a1 = (sweep - 28 + 56f * (i + 1) / steps) * MathUtil.Deg2Rad;
+            var d0 = new Vector2(MathF.Cos(a0), -MathF.Sin(a0));
+            var d1 = new Vector2(MathF.Cos(a1), -MathF.Sin(a1));
             verts[i * 3] = apex;
-            verts[i * 3 + 1] = apex + new Vector2(MathF.Cos(a0), -MathF.Sin(a0)) * radius;
-            verts[i * 3 + 2] = apex + new Vector2(MathF.Cos(a1), -MathF.Sin(a1)) * radius;
+            verts[i * 3 + 1] = apex + d0 * RayToBox(apex, d0, crate, crateHalf, radius);
+            verts[i * 3 + 2] = apex + d1 * RayToBox(apex, d1, crate, crateHalf, radius);
             cols[i * 3] = Sight.WithAlpha(0.4f * a);
             cols[i * 3 + 1] = cols[i * 3 + 2] = Sight.WithAlpha(0.08f * a);
         }
@@ -99,10 +103,32 @@ public sealed class UITitleArt : Component, IUIDrawable
         DeckhandArt.Draw(list, apex, 30 * u, Crew, a, look: -1f);
 
         // the imposter, out of sight behind a crate
-        var crate = o + new Vector2(w * 0.26f, h * 0.52f);
         list.AddRoundedRect(crate, new Vector2(80 * u, 80 * u), 8 * u, Hull.WithAlpha(a));
         list.AddRectOutline(crate, new Vector2(80 * u, 80 * u), 3 * u, Mist.WithAlpha(0.35f * a));
         DeckhandArt.Draw(list, crate + new Vector2(-60 * u, 6 * u), 28 * u, Teal, a, look: 1f);
+    }
+
+    /// <summary>How far a ray goes before it enters the box (centre, half size), at most <paramref name="max"/>.</summary>
+    internal static float RayToBox(Vector2 origin, Vector2 dir, Vector2 centre, Vector2 half, float max)
+    {
+        float enter = 0f, exit = max;
+        for (int axis = 0; axis < 2; axis++)
+        {
+            float o = axis == 0 ? origin.X : origin.Y, d = axis == 0 ? dir.X : dir.Y;
+            float lo = (axis == 0 ? centre.X - half.X : centre.Y - half.Y) - o;
+            float hi = (axis == 0 ? centre.X + half.X : centre.Y + half.Y) - o;
+            if (MathF.Abs(d) < 1e-6f)
+            {
+                if (lo > 0f || hi < 0f) return max;
+                continue;
+            }
+            float t0 = lo / d, t1 = hi / d;
+            if (t0 > t1) (t0, t1) = (t1, t0);
+            enter = MathF.Max(enter, t0);
+            exit = MathF.Min(exit, t1);
+            if (enter > exit) return max;
+        }
+        return enter;
     }
 }
 

@@ -143,4 +143,47 @@ public sealed class ConeVisionTests : IDisposable
         Assert.False(cone.MeshFilter.Enabled);
         Assert.False(cone.Rim.Enabled);
     }
+
+    /// <summary>
+    /// A wall across half of a cone, 2 units ahead: the drawn rays that meet it stop at its face, the others
+    /// keep the full radius; the mesh follows the cone when it turns, and the catch rule is untouched.
+    /// </summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    [InlineData(-135f)]
+    public void The_drawn_cone_stops_at_walls_and_the_catch_rule_is_unchanged(float look)
+    {
+        var cone = Cone(4f, 90f, steps: 24);
+        cone.ReDrawMesh();
+        // a wall 2 units ahead, covering the left half of the cone (as seen looking along the direction)
+        var dir = At(1f, look);
+        var side = At(1f, look + 90f);
+        var d2 = new Vector2(dir.X, dir.Y);
+        var s2 = new Vector2(side.X, side.Y);
+        var wall = new SceneObject("Wall") { Layer = LayerIDs.COLLISION_LAYER };
+        wall.Transform.Position = d2 * 2.25f + s2 * 2f;
+        wall.Transform.Rotation = look;
+        wall.AddComponent<BoxCollider2D>().Size = new Vector2(0.5f, 4f);
+        cone.DirectionUpdated(dir);
+        m_Game.Frames(1);
+
+        var verts = cone.MeshFilter!.Mesh.Vertices;
+        int blocked = 0, open = 0;
+        for (int i = 1; i < verts.Length; i++)
+        {
+            var v = verts[i];
+            float theta = MathF.Atan2(v.Y, v.X) * 180f / MathF.PI;
+            // the left half (positive local angles beyond a small margin) meets the wall's near face at x = 2
+            if (theta > 3f) { Assert.InRange(v.X, 1.98f, 2.02f); blocked++; }
+            else if (theta < -3f) { Assert.Equal(4f, v.Length(), 3); open++; }
+        }
+        Assert.True(blocked > 5 && open > 5, $"{blocked} blocked, {open} open");
+        // behind the wall is unseen by the rule, in front of it seen, as before
+        Assert.False(cone.IsInRange((d2 * 3f + s2 * 1f).ToVector3()));
+        Assert.True(cone.IsInRange((d2 * 1.5f + s2 * 1f).ToVector3()));
+        Assert.True(cone.IsInRange((d2 * 3f - s2 * 1f).ToVector3()));
+        // the full-radius rim the mesh was built from is kept
+        Assert.Equal(4f, new Vector2(cone.m_VertexPositions[1].X, cone.m_VertexPositions[1].Y).Length(), 3);
+    }
 }

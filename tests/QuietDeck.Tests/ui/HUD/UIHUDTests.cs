@@ -294,6 +294,31 @@ public sealed class UIJoystickTests
         Assert.Equal(Vector2.Zero, input.MovementInput);
     }
 
+    [Theory]
+    [InlineData(QuietDeck.Engine.Input.Key.D, false)]
+    [InlineData(QuietDeck.Engine.Input.Key.Up, false)]
+    [InlineData(null, true)] // a gamepad stick
+    public void The_stick_is_drawn_only_for_a_pointer_and_put_away_by_the_keys_or_a_gamepad(QuietDeck.Engine.Input.Key? key, bool gamepad)
+    {
+        using var f = new HUDFixture();
+        var stick = f.Hud.Joystick;
+        Assert.False(stick.IsDrawn); // hidden until a pointer touches it
+
+        var p = f.Screen(f.Hud.JoystickArea.Rect.Center);
+        f.Game.Backend.PointerDown(p.X, p.Y);
+        f.Game.Frames(1);
+        Assert.True(stick.IsDrawn);
+        f.Game.Backend.PointerUp();
+        f.Game.Frames(3);
+        Assert.True(stick.IsDrawn); // still steering by pointer: the player needs to see it
+
+        if (gamepad) f.Game.Backend.Next.LeftStick = new Vector2(0.8f, 0f);
+        else f.Game.Backend.PressKey(key!.Value);
+        f.Game.Frames(2);
+        Assert.False(stick.IsDrawn);
+        Assert.True(UIJoystick.ShouldDraw(usedByPointer: false, held: true));
+    }
+
     [Fact]
     public void A_drag_with_the_pointer_anywhere_in_the_area_moves_the_player_input()
     {
