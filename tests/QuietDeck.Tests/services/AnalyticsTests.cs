@@ -219,7 +219,7 @@ public sealed class LocalAnalyticsRecordTests : IDisposable
                 return FirebaseManager.FirebaseApp != null && PlatformServices.Facebook.IsInitialized
                        && ((LocalServiceBase)PlatformServices.Attribution).IsReady
                        && ((LocalServiceBase)PlatformServices.LevelAnalytics).IsReady
-                       && game.Log.Contains("Fetch encountered an error.");
+                       && game.Log.Contains("Fetch completed successfully!");
             }, 10_000));
         }
         finally { LocalServiceBase.DefaultStartDelay = delay; }

@@ -1,4 +1,6 @@
 using QuietDeck.Core;
+using QuietDeck.Engine;
+using QuietDeck.Level;
 using QuietDeck.Engine.Scenes;
 using QuietDeck.Progression;
 using QuietDeck.Tests.Services.Ads;
@@ -108,5 +110,68 @@ public sealed class LevelEndFlowTests
         Assert.True(built.EndGameWindow.IsShown);
         built.EndGameWindow.OnRestart();
         Assert.False(built.EndGameWindow.IsShown);
+    }
+
+    public enum Exit { DeclineTheReward, RestartAfterALoss, HomeFromThePause, ClaimTheMultipliedReward, ContinueAfterALoss }
+
+    // Interstitials come only at the three exits, only once the fourth level has been won (highest
+    // wave above 23), and never within the cap (30 s of play time) of the last one opening.
+    [Theory]
+    [InlineData(23, 100f, Exit.DeclineTheReward, false)]
+    [InlineData(23, 100f, Exit.HomeFromThePause, false)]
+    [InlineData(24, 100f, Exit.DeclineTheReward, true)]
+    [InlineData(24, 100f, Exit.RestartAfterALoss, true)]
+    [InlineData(24, 100f, Exit.HomeFromThePause, true)]
+    [InlineData(24, 29.9f, Exit.DeclineTheReward, false)]
+    [InlineData(24, 29.9f, Exit.RestartAfterALoss, false)]
+    [InlineData(24, 29.9f, Exit.HomeFromThePause, false)]
+    [InlineData(24, 30.1f, Exit.HomeFromThePause, true)]
+    [InlineData(24, 100f, Exit.ClaimTheMultipliedReward, false)]
+    [InlineData(24, 100f, Exit.ContinueAfterALoss, false)]
+    public void Interstitials_follow_the_pacing_rules(int maxWave, float secondsSinceLast, Exit exit, bool shows)
+    {
+        using var f = new AdFixture(beforeStartup: () =>
+        {
+            QuietDeck.Engine.Storage.KeyValueStore.Current.SetInt(PlayerPrefsManager.MAX_PROGRESS_KEY, maxWave);
+            QuietDeck.Engine.Storage.KeyValueStore.Current.SetInt(PlayerPrefsManager.PROGRESS_KEY, 20);
+        });
+        f.WaitForLoads();
+        var built = LevelEndScreens.Current!;
+        var mission = MissionManager.Instance!;
+        mission.StartFrom(0);
+        Assert.True(f.Pump(() => mission.InGame && !mission.IsPaused && Managers.SpawnManager!.m_CurrentPlayer != null), "the level never started");
+        var unit = f.Ads.insterstitialAdUnit;
+        unit.lastShownTime = Time.Elapsed - secondsSinceLast;
+        int rewardedShown = 0;
+
+        switch (exit)
+        {
+            case Exit.DeclineTheReward:
+                EventManager.NotifyEvent(MissionEvents.ON_GAME_WON);
+                built.Controller.DefaultGainWithMainMenu();
+                break;
+            case Exit.RestartAfterALoss:
+                EventManager.NotifyEvent(MissionEvents.ON_GAME_LOST);
+                built.Controller.RestartLevel();
+                break;
+            case Exit.HomeFromThePause:
+                var hud = (UIHUDCanvas)Managers.UIManager!.HUDCanvas!;
+                hud.OpenSettingsMenu();
+                hud.OnBackToHome();
+                break;
+            case Exit.ClaimTheMultipliedReward:
+                EventManager.NotifyEvent(MissionEvents.ON_GAME_WON);
+                built.Controller.WatchAdToDoubleMoney();
+                rewardedShown = 1;
+                break;
+            case Exit.ContinueAfterALoss:
+                EventManager.NotifyEvent(MissionEvents.ON_GAME_LOST);
+                built.Controller.WatchAdToContinue();
+                rewardedShown = 1;
+                break;
+        }
+        var screen = f.Presenter.Current;
+        Assert.Equal(shows, screen is { Ad.IsRewarded: false });
+        Assert.Equal(rewardedShown == 1, screen is { Ad.IsRewarded: true });
     }
 }
