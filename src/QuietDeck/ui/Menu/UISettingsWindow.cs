@@ -27,7 +27,10 @@ public sealed class UISettingsWindow : UIWindowBase, ILanguageChangeListener
         MusicToggle = Row(panel.Transform, 0, LocalizationKey.UI_MUSIC, UIToggleEvents.ON_MUSIC_STATE_CHANGED);
         SoundToggle = Row(panel.Transform, 1, LocalizationKey.UI_SOUND, UIToggleEvents.ON_SOUND_STATE_CHANGED);
         NotificationsToggle = Row(panel.Transform, 2, LocalizationKey.UI_NOTIFICATION, UIToggleEvents.ON_NOTIFICATIONS_STATE_CHANGED);
+        LanguageButtons = UILanguageChoice.Build(column.Transform, m_Texts);
     }
+
+    public UILanguageText[] LanguageButtons { get; private set; } = [];
 
     UIToggle Row(Transform panel, int index, string labelKey, string eventName)
     {

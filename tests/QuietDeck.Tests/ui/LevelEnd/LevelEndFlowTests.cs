@@ -174,4 +174,29 @@ public sealed class LevelEndFlowTests
         Assert.Equal(shows, screen is { Ad.IsRewarded: false });
         Assert.Equal(rewardedShown == 1, screen is { Ad.IsRewarded: true });
     }
+
+    [Fact]
+    public void The_end_screen_figures_wear_the_players_current_look_and_a_declined_reward_leaves_nothing_to_press()
+    {
+        using var f = Boot();
+        var built = s_Built!;
+        var customization = Managers.CharacterCustomizationManager!;
+        customization.RebuildIfNeeded(0);
+        var look = customization.CachedSkin;
+        Assert.NotNull(look);
+
+        EventManager.NotifyEvent(MissionEvents.ON_GAME_WON);
+        var dancer = built.LevelWonWindow.Dancer!;
+        Assert.Same(look, dancer.Figure.Worn);
+
+        built.Controller.DefaultGainWithMainMenu();
+        var won = built.LevelWonWindow;
+        f.Game.Frames(200); // well past the decline's 2.5 s delay
+        Assert.False(won.NextLevelButton!.SceneObject.ActiveSelf);
+        Assert.False(won.TripleChipButton!.Interactable);
+        Assert.False(won.DefaultWonChipButton!.Interactable);
+
+        EventManager.NotifyEvent(MissionEvents.ON_GAME_LOST);
+        Assert.Same(look, built.LevelLostWindow.Figure!.Figure.Worn);
+    }
 }
