@@ -176,7 +176,8 @@ public sealed class LocalRemoteConfig : IRemoteConfigService
     /// <summary>Reads the server file into key → text; no file means no server values. Throws when it cannot be read or is not a flat object.</summary>
     internal static Dictionary<string, string> ReadServerFile(string path)
     {
-        if (!File.Exists(path)) return new Dictionary<string, string>(StringComparer.Ordinal);
+        // nothing there at all; something there that cannot be read (a folder, no rights) fails below
+        if (!File.Exists(path) && !Directory.Exists(path)) return new Dictionary<string, string>(StringComparer.Ordinal);
         string json = File.ReadAllText(path);
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
         try

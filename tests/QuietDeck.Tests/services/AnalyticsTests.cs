@@ -235,6 +235,6 @@ public sealed class LocalAnalyticsRecordTests : IDisposable
                   .Order(StringComparer.Ordinal));
         // the start-up activation reached the social service
         Assert.Contains(records, r => r.GetProperty("name").GetString() == LocalFacebookSdk.ActivateAppEventName);
-        Assert.True(game.Log.Contains("Fetch failed for unknown reason")); // no server file
+        Assert.False(game.Log.Contains("Fetch failed for unknown reason")); // no server file: no server values, no failure
     }
 }

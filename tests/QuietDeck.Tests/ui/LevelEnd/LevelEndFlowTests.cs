@@ -199,4 +199,28 @@ public sealed class LevelEndFlowTests
         EventManager.NotifyEvent(MissionEvents.ON_GAME_LOST);
         Assert.Same(look, built.LevelLostWindow.Figure!.Figure.Worn);
     }
+
+    [Fact]
+    public void The_chip_skip_button_shows_after_fifteen_seconds_of_play_a_pause_holds_the_wait_and_a_loss_shows_it_at_once()
+    {
+        using var g = new QuietDeck.Tests.Level.LevelGame();
+        g.Play(20);
+        var skip = LevelEndScreens.Current!.LevelLostWindow.SkipButton!;
+        Assert.False(skip.GraphicsShown);
+        g.Harness.Frames(14 * 60);
+        Assert.False(skip.GraphicsShown);
+        g.Mission.PauseGame();
+        g.Harness.Frames(5 * 60); // paused time does not count
+        Assert.False(skip.GraphicsShown);
+        g.Mission.UnpauseGame();
+        g.Harness.Frames(90);
+        Assert.True(skip.GraphicsShown);
+
+        // a restart hides it and starts the wait again; a loss shows it without waiting
+        EventManager.NotifyEvent(MissionEvents.ON_GAME_RESTART);
+        Assert.False(skip.GraphicsShown);
+        EventManager.NotifyEvent(MissionEvents.ON_GAME_LOST);
+        Assert.True(skip.GraphicsShown);
+        Assert.True(skip.IsWaiting);
+    }
 }
