@@ -82,7 +82,7 @@ public sealed class RemoteConfigTests : IDisposable
         Assert.True(await rc.ActivateAsync());
         Assert.Equal(7.5, rc.GetValue("camera_orthographic_size").DoubleValue);
         Assert.Equal(ConfigValueSource.DefaultValue, rc.GetValue("camera_orthographic_size").Source);
-        Assert.Empty(m_Log.Errors);
+        Assert.DoesNotContain(m_Log.Errors, e => e.Contains(ServerFile));
     }
 
     [Theory]

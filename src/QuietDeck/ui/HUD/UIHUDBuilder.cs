@@ -93,7 +93,7 @@ public static class UIHUDBuilder
 
         var levelPanel = UIFactory.PanelImage("LevelCaption", w, k_TopBarHeight * 0.5f);
         levelPanel.RaycastTarget = false;
-        levelPanel.LayoutRect().Place(new Vector2(0.5f, 1), new Vector2(0, -k_Margin), new Vector2(290, k_TopBarHeight));
+        levelPanel.LayoutRect().Place(new Vector2(0.5f, 1), new Vector2(0, -k_Margin), new Vector2(264, k_TopBarHeight));
         var levelText = UIFactory.Label("Text", levelPanel.Transform, "", 46f, UIFactory.Text, bold: true);
         levelText.Wrap = false;
         levelText.LayoutRect().Stretch();
@@ -142,7 +142,7 @@ public static class UIHUDBuilder
 
     /// <summary>The HUD's wallet in the top bar, right of the pause; the won screen puts its own on the same spot.</summary>
     public static UIWallet Wallet(Transform parent, Action? onAdd) =>
-        UIWallet.Build(parent, new Vector2(0, 1), new Vector2(k_Margin + k_TopBarHeight + 16f, -k_Margin - (k_TopBarHeight - UIWallet.Height) * 0.5f), 224f, onAdd);
+        UIWallet.Build(parent, new Vector2(0, 1), new Vector2(k_Margin + k_TopBarHeight + 16f, -k_Margin - (k_TopBarHeight - UIWallet.Height) * 0.5f), 240f, onAdd);
 
     static (UIRect, UIHUDArrow) Arrow(string name, Transform parent, Color color)
     {

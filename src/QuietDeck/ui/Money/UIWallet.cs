@@ -25,13 +25,14 @@ public sealed class UIWallet : Component
         pill.OutlineWidth = 6f;
         pill.OutlineColor = UIFactory.PanelEdge;
         pill.LayoutRect().Place(anchor, position, new Vector2(width, Height), anchor);
-        var chip = EndScreenKit.Chip("Chip", pill.Transform, Vector2.Zero, 70);
+        var chip = EndScreenKit.Chip("Chip", pill.Transform, Vector2.Zero, 62);
         chip.AnchorMin = chip.AnchorMax = new Vector2(0, 0.5f);
-        chip.AnchoredPosition = new Vector2(Height * 0.5f, 0);
-        float right = onAdd != null ? Height + 6f : 28f;
-        var text = UIFactory.Label("Balance", pill.Transform, "0", 46, UIFactory.Text, TextAnchor.MiddleRight, bold: true);
+        chip.AnchoredPosition = new Vector2(44, 0);
+        // the digits get everything between the chip and the plus
+        float right = onAdd != null ? 66f : 28f;
+        var text = UIFactory.Label("Balance", pill.Transform, "0", 42, UIFactory.Text, TextAnchor.MiddleRight, bold: true);
         text.Wrap = false;
-        text.LayoutRect().Stretch(left: Height - 6f, right: right);
+        text.LayoutRect().Stretch(left: 80, right: right);
 
         var wallet = pill.AddComponent<UIWallet>();
         wallet.Chip = chip;
@@ -48,12 +49,12 @@ public sealed class UIWallet : Component
             plus.OutlineWidth = 5f;
             plus.OutlineColor = UIFactory.Ink;
             plus.RaycastTarget = false;
-            plus.LayoutRect().Place(new Vector2(1, 0.5f), new Vector2(-Height * 0.5f + 4f, 0), new Vector2(62, 62));
+            plus.LayoutRect().Place(new Vector2(1, 0.5f), new Vector2(-36f, 0), new Vector2(54, 54));
             for (int i = 0; i < 2; i++)
             {
                 var bar = UIFactory.Image("Bar", plus.Transform, UIFactory.InkText, UIShape.RoundedRect, 4f);
                 bar.RaycastTarget = false;
-                bar.LayoutRect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, i == 0 ? new Vector2(32, 9) : new Vector2(9, 32));
+                bar.LayoutRect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, i == 0 ? new Vector2(28, 8) : new Vector2(8, 28));
             }
             wallet.AddButton = pill.AddComponent<UIButton>();
             wallet.AddButton.Clicked += onAdd;
