@@ -31,7 +31,7 @@ public static class IconExport
         list.AddRoundedRect(centre, new Vector2(s * 0.94f, s * 0.94f), s * 0.2f, UIFactory.PanelEdge);
         list.AddRoundedRect(centre, new Vector2(s * 0.88f, s * 0.88f), s * 0.17f, UIFactory.Void);
         list.AddCircle(centre + new Vector2(0, s * 0.05f), s * 0.36f, UIFactory.Floor);
-        DeckhandArt.Draw(list, centre + new Vector2(0, s * 0.06f), s * 0.3f, UIFactory.Alarm, 1f, look: 0.4f);
+        IconFigure.Draw(list, centre + new Vector2(0, s * 0.06f), s * 0.3f, UIFactory.Alarm, 1f, look: 0.4f);
         return Rasterise(list, size);
     }
 

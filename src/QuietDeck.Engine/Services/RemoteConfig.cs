@@ -92,7 +92,7 @@ public interface IRemoteConfigService
 /// <summary>
 /// Remote configuration on the desktop. The "server" is a JSON object in a file of the config folder
 /// (key → number, text or boolean) that a tester edits; each fetch reads it on a worker thread.
-/// A missing file is a failed fetch; a malformed one is a failed fetch with an error naming the file.
+/// A missing file is a fetch that finds no server values; a malformed one is a failed fetch with an error naming the file.
 /// </summary>
 public sealed class LocalRemoteConfig : IRemoteConfigService
 {
@@ -173,10 +173,11 @@ public sealed class LocalRemoteConfig : IRemoteConfigService
         return new ConfigValue(string.Empty, ConfigValueSource.StaticValue);
     }
 
-    /// <summary>Reads the server file into key → text. Throws when it is missing or not a flat object.</summary>
+    /// <summary>Reads the server file into key → text; no file means no server values. Throws when it cannot be read or is not a flat object.</summary>
     internal static Dictionary<string, string> ReadServerFile(string path)
     {
-        if (!File.Exists(path)) throw new FileNotFoundException($"no server file at {path}", path);
+        // nothing there at all; something there that cannot be read (a folder, no rights) fails below
+        if (!File.Exists(path) && !Directory.Exists(path)) return new Dictionary<string, string>(StringComparer.Ordinal);
         string json = File.ReadAllText(path);
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
         try

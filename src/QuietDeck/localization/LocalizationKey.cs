@@ -241,6 +241,7 @@ public static class LocalizationKey
     public const string HOUSE_AD_CONTINUE = "HOUSE_AD_CONTINUE";
     public const string HOUSE_AD_REWARD_PENDING = "HOUSE_AD_REWARD_PENDING";
     public const string HOUSE_AD_REWARD_EARNED = "HOUSE_AD_REWARD_EARNED";
+    public const string HOUSE_AD_REWARD_FORFEIT = "HOUSE_AD_REWARD_FORFEIT";
     public const string HOUSE_AD_BANNER = "HOUSE_AD_BANNER";
 }
 

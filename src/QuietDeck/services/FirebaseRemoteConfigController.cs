@@ -147,7 +147,7 @@ public sealed class FirebaseRemoteConfigController : Component
     internal static void OnFetchComplete(Task fetchTask, IRemoteConfigService config)
     {
         if (fetchTask.IsCanceled) Log.Info("Fetch canceled.");
-        else if (fetchTask.IsFaulted) Log.Info("Fetch encountered an error.");
+        else if (fetchTask.IsFaulted) Log.Info("Fetch encountered an error. " + FailureReason(fetchTask));
         else
         {
             Log.Info("Fetch completed successfully!");
@@ -171,6 +171,12 @@ public sealed class FirebaseRemoteConfigController : Component
                 Log.Info(string.Format(CultureInfo.InvariantCulture, "Remote data loaded and ready, last fetch time: {0}", info.FetchTime));
                 return;
         }
+    }
+
+    static string FailureReason(Task fetchTask)
+    {
+        var e = fetchTask.Exception?.GetBaseException();
+        return e == null ? "" : e is RemoteConfigFetchException && e.InnerException != null ? e.InnerException.Message : e.Message;
     }
 
     static FirebaseRemoteConfigController() => ServiceResets.Register(ResetStatics);

@@ -73,12 +73,23 @@ public sealed class RemoteConfigTests : IDisposable
         Assert.Equal(ConfigValueSource.RemoteValue, rc.GetValue("flag").Source);
     }
 
+    [Fact]
+    public async Task A_missing_server_file_is_a_fetch_with_no_server_values()
+    {
+        var rc = WithDefaults();
+        await rc.FetchAsync(TimeSpan.Zero);
+        Assert.Equal(LastFetchStatus.Success, rc.Info.LastFetchStatus);
+        Assert.True(await rc.ActivateAsync());
+        Assert.Equal(7.5, rc.GetValue("camera_orthographic_size").DoubleValue);
+        Assert.Equal(ConfigValueSource.DefaultValue, rc.GetValue("camera_orthographic_size").Source);
+        Assert.DoesNotContain(m_Log.Errors, e => e.Contains(ServerFile));
+    }
+
     [Theory]
-    [InlineData(null)]                      // no server file
     [InlineData("{ not json")]
     [InlineData("[1, 2]")]
     [InlineData("""{ "interstitial_cap_android": { "nested": 1 } }""")]
-    public async Task A_missing_or_malformed_server_file_is_a_failed_fetch_that_keeps_the_values(string? content)
+    public async Task A_malformed_server_file_is_a_failed_fetch_that_keeps_the_values(string? content)
     {
         if (content != null) File.WriteAllText(ServerFile, content);
         var rc = WithDefaults();

@@ -219,7 +219,7 @@ public sealed class LocalAnalyticsRecordTests : IDisposable
                 return FirebaseManager.FirebaseApp != null && PlatformServices.Facebook.IsInitialized
                        && ((LocalServiceBase)PlatformServices.Attribution).IsReady
                        && ((LocalServiceBase)PlatformServices.LevelAnalytics).IsReady
-                       && game.Log.Contains("Fetch encountered an error.");
+                       && game.Log.Contains("Fetch completed successfully!");
             }, 10_000));
         }
         finally { LocalServiceBase.DefaultStartDelay = delay; }
@@ -235,6 +235,6 @@ public sealed class LocalAnalyticsRecordTests : IDisposable
                   .Order(StringComparer.Ordinal));
         // the start-up activation reached the social service
         Assert.Contains(records, r => r.GetProperty("name").GetString() == LocalFacebookSdk.ActivateAppEventName);
-        Assert.True(game.Log.Contains("Fetch failed for unknown reason")); // no server file
+        Assert.False(game.Log.Contains("Fetch failed for unknown reason")); // no server file: no server values, no failure
     }
 }

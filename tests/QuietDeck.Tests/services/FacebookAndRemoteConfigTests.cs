@@ -179,21 +179,29 @@ public sealed class RemoteConfigControllerTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_server_file_logs_the_failed_fetch_and_keeps_the_defaults()
+    public void A_missing_server_file_is_a_fetch_without_server_values()
     {
         BootFirebase(new LocalRemoteConfig(ServerFile));
-        Assert.True(Dispatch.Until(() => m_Log.Contains("Fetch failed for unknown reason")));
-        Assert.True(m_Log.Contains("Fetch encountered an error."));
+        Assert.True(Dispatch.Until(() => m_Log.Lines.Any(l => l.Message.StartsWith("Remote data loaded and ready, last fetch time: "))));
+        Assert.True(m_Log.Contains("Fetch completed successfully!"));
+        Assert.DoesNotContain(m_Log.Lines, l => l.Message.StartsWith("Fetch encountered an error") || l.Message.StartsWith("Fetch failed"));
         Assert.Equal(30f, FirebaseRemoteConfigController.InterstitialCap);
+        Assert.Equal(7.5f, FirebaseRemoteConfigController.CameraOrthographicSize);
     }
 
-    [Fact]
-    public void A_malformed_server_file_is_an_error_naming_it_not_a_crash()
+    [Theory]
+    [InlineData("malformed")]
+    [InlineData("unreadable")]
+    public void A_server_file_that_cannot_be_read_logs_the_failure_with_its_reason(string kind)
     {
-        File.WriteAllText(ServerFile, "{ \"interstitial_cap_android\": ");
+        // a folder where the file should be cannot be read as one
+        if (kind == "malformed") File.WriteAllText(ServerFile, "{ \"interstitial_cap_android\": ");
+        else Directory.CreateDirectory(ServerFile);
         BootFirebase(new LocalRemoteConfig(ServerFile));
         Assert.True(Dispatch.Until(() => m_Log.Contains("Fetch failed for unknown reason")));
-        Assert.Contains(m_Log.Errors, e => e.Contains(ServerFile));
+        var line = Assert.Single(m_Log.Lines, l => l.Message.StartsWith("Fetch encountered an error.")).Message;
+        Assert.True(line.Length > "Fetch encountered an error. ".Length, "no reason given: " + line);
+        if (kind == "malformed") Assert.Contains(m_Log.Errors, e => e.Contains(ServerFile));
         Assert.Equal(30f, FirebaseRemoteConfigController.InterstitialCap);
     }
 
@@ -204,7 +212,7 @@ public sealed class RemoteConfigControllerTests : IDisposable
     {
         var config = new StatusConfig(new ConfigInfo(status, reason, new DateTime(2025, 3, 4, 10, 0, 0), DateTime.MinValue));
         FirebaseRemoteConfigController.OnFetchComplete(Task.FromException(new Exception("throttled")), config);
-        Assert.True(m_Log.Contains("Fetch encountered an error."));
+        Assert.True(m_Log.Contains("Fetch encountered an error. throttled"));
         Assert.True(m_Log.Contains(line));
         Assert.Equal(0, config.Activations);
     }

@@ -116,7 +116,7 @@ public sealed class SpawnManager : ManagerBase<SpawnManager>
             }
         }
 
-        int levelIndex = (Managers.MissionManager?.CurrentWave ?? LevelInfo.StartWaveIndex) - LevelInfo.StartWaveIndex;
+        int levelIndex = CollectibleLevelIndex(Managers.SceneController!.CurrentSceneData.startWave);
         ShowMeteorites(level, PlayerPrefsManager.GetMeteoriteLocationIDs(levelIndex));
         ShowDisks(PlayerPrefsManager.GetDiskLocationIDs(levelIndex));
 
@@ -187,6 +187,17 @@ public sealed class SpawnManager : ManagerBase<SpawnManager>
         while (target.PathBasedMovement != null && !target.PathBasedMovement.IsOnNavmesh) yield return null;
         EventManager.NotifyEnemySpawned(target);
         spawned(target);
+    }
+
+    /// <summary>
+    /// Whose stored collectibles a level shows: a normal level its own (a free replay is not the current
+    /// level); a special target level, which has no records, those of the current level.
+    /// </summary>
+    internal static int CollectibleLevelIndex(int playedWave)
+    {
+        bool normal = playedWave >= LevelInfo.StartWaveIndex && !MissionManager.IsSpecialTargetLevel(playedWave);
+        int wave = normal ? playedWave : Managers.MissionManager?.CurrentWave ?? LevelInfo.StartWaveIndex;
+        return wave - LevelInfo.StartWaveIndex;
     }
 
     IEnumerator SpawnPinkAgents(ObjectManager objects, int map)

@@ -86,10 +86,11 @@ public sealed class AdManager : Component
         {
             if (IsInitialized && Managers.IsInit)
             {
-                // An ad on screen is no longer "loaded" but must not be replaced under the player.
-                if (!insterstitialAdUnit.IsAdLoaded() && !insterstitialAdUnit.HasRequestedAd && !insterstitialAdUnit.IsShowing) insterstitialAdUnit.RequestAd();
+                // An ad that is on screen, or closed but not yet reported closed, is no longer "loaded";
+                // replacing it would unhook the reports still on their way (its reward, its close).
+                if (!insterstitialAdUnit.IsAdLoaded() && !insterstitialAdUnit.HasRequestedAd && !insterstitialAdUnit.IsBusy) insterstitialAdUnit.RequestAd();
                 if (!bannerAdUnit.IsAdLoaded && !bannerAdUnit.HasRequestedAd) bannerAdUnit.RequestAd();
-                if (!rewardedAdUnit.IsAdLoaded() && !rewardedAdUnit.HasRequestedAd && !rewardedAdUnit.IsShowing) rewardedAdUnit.RequestAd();
+                if (!rewardedAdUnit.IsAdLoaded() && !rewardedAdUnit.HasRequestedAd && !rewardedAdUnit.IsBusy) rewardedAdUnit.RequestAd();
             }
             yield return waiter;
         }
@@ -150,14 +151,22 @@ public sealed class InsterstitialAdUnit(AdManager adManager)
     public static string adUnitId => LocalAdNetwork.Settings.Interstitial.adUnitId;
     public static string adUnitTestId => LocalAdNetwork.Settings.Interstitial.adUnitTestId;
 
+    bool m_AwaitingClose;
+
     public bool IsAdLoaded() => interstitial != null && interstitial.IsLoaded();
     public bool IsShowing => interstitial != null && interstitial.IsShowing;
+    /// <summary>Shown and its close not handled yet.</summary>
+    public bool IsBusy => m_AwaitingClose || IsShowing;
+
+    /// <summary>Whether a request now would show: loaded, and the cap has passed since the last one opened.</summary>
+    public bool IsDue => IsAdLoaded() && AdManager.PlayTime - lastShownTime >= AdManager.InterstitialCap;
 
     public void Show(Action? callback)
     {
-        if (IsAdLoaded() && AdManager.PlayTime - lastShownTime >= AdManager.InterstitialCap)
+        if (IsDue)
         {
             m_IntersitialCallback = callback;
+            m_AwaitingClose = true;
             interstitial!.Show();
         }
         else callback?.Invoke();
@@ -194,6 +203,7 @@ public sealed class InsterstitialAdUnit(AdManager adManager)
 
     void HandleClosed(object? sender, EventArgs e) => ThreadDispatcher.AddAction(() =>
     {
+        m_AwaitingClose = false;
         var callback = m_IntersitialCallback;
         m_IntersitialCallback = null;
         callback?.Invoke();
@@ -288,13 +298,18 @@ public sealed class RewardedAdUnit(AdManager adManager)
     public static string adUnitId => LocalAdNetwork.Settings.Rewarded.adUnitId;
     public static string adUnitTestId => LocalAdNetwork.Settings.Rewarded.adUnitTestId;
 
+    bool m_AwaitingClose;
+
     public bool IsAdLoaded() => rewarded != null && rewarded.IsLoaded();
     public bool IsShowing => rewarded != null && rewarded.IsShowing;
+    /// <summary>Shown and its close not handled yet: its reward may still be on the way.</summary>
+    public bool IsBusy => m_AwaitingClose || IsShowing;
 
     public void Show(Action? callback)
     {
         if (!IsAdLoaded()) return;
         rewardedCallback = callback;
+        m_AwaitingClose = true;
         QuietDeck.Engine.Audio.Audio.Output.MasterVolume = 0f;
         rewarded!.Show();
     }
@@ -329,8 +344,10 @@ public sealed class RewardedAdUnit(AdManager adManager)
         callback?.Invoke();
     });
 
+    // The network reports a watch to the end before the close, so a reward due has been paid by now.
     void HandleClosed(object? sender, EventArgs e) => ThreadDispatcher.AddAction(() =>
     {
+        m_AwaitingClose = false;
         rewardedCallback = null;
         RequestAd();
         QuietDeck.Engine.Audio.Audio.Output.MasterVolume = 1f;

@@ -222,6 +222,8 @@ public abstract class LocalFullScreenAd : LocalAd
     /// <summary>Which of the game's features the ad shows.</summary>
     public int Creative { get; private set; }
     public bool RewardEarned { get; private set; }
+    /// <summary>Closed before the end: this showing can no longer pay.</summary>
+    public bool Forfeited { get; private set; }
 
     public void Show()
     {
@@ -236,9 +238,19 @@ public abstract class LocalFullScreenAd : LocalAd
     /// <summary>The screen reports that the ad was watched to the end.</summary>
     public void CompleteWatch()
     {
-        if (!IsRewarded || RewardEarned || !IsShowing) return;
+        if (!IsRewarded || RewardEarned || Forfeited || !IsShowing) return;
         RewardEarned = true;
         OnWatched();
+    }
+
+    /// <summary>
+    /// The player chose to leave before the end. From here on the showing pays nothing, whatever the
+    /// countdown does while the screen says so; <see cref="Close"/> follows.
+    /// </summary>
+    public void Forfeit()
+    {
+        if (!IsShowing || RewardEarned) return;
+        Forfeited = true;
     }
 
     protected virtual void OnWatched() { }

@@ -46,8 +46,8 @@ static class HouseAdArt
         var figure = UIFactory.Element("Deckhand", art).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(540, 540));
         var crew = figure.AddComponent<UICrewFigureGraphic>();
         crew.Dancing = false;
-        crew.Jacket = UIFactory.Amber;
-        crew.Hat = UIFactory.Alarm;
+        // the wardrobe's pitch: our deckhand in a full outfit
+        crew.Look = CrewFigure.Dressed(QuietDeck.Level.ColorType.WHITE, QuietDeck.Characters.CrewSkeletonFactory.Skins.RancherSet);
         var tag = Shape("Price", art, UIFactory.Panel, UIShape.RoundedRect, new Vector2(240, 190), new Vector2(190, 80), 40f);
         tag.OutlineColor = UIFactory.Amber;
         var chip = Shape("Chip", tag.Transform, UIFactory.Amber, UIShape.Circle, Vector2.Zero, new Vector2(48, 48), outline: 4f);

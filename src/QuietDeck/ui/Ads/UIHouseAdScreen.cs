@@ -9,13 +9,18 @@ namespace QuietDeck.UI;
 
 /// <summary>
 /// A full-screen house ad: a card advertising one of the game's features. An interstitial counts
-/// down before it can be closed; a rewarded ad pays only after its whole countdown, and closing it
-/// earlier forfeits the reward. Counts real time, so a paused game does not stop it.
+/// down before it can be closed; a rewarded ad pays only after its whole countdown. Closing a rewarded
+/// ad earlier forfeits the reward at that tap: the countdown stops, the card says no reward was earned,
+/// and it closes a moment later. While the close button is held the countdown waits, so a press made
+/// during the countdown can never turn into a reward by being released after its end. Counts real
+/// time, so a paused game does not stop it.
 /// </summary>
 public sealed class UIHouseAdScreen : Component
 {
     const int k_Order = 5000;
     const int k_MaxCountdown = 60;
+    /// <summary>Real seconds the "no reward" notice stays before an early-closed ad goes.</summary>
+    public const float ForfeitNoticeSeconds = 1.2f;
     static readonly string[] s_Numbers = BuildNumbers();
 
     LocalFullScreenAd? m_Ad;
@@ -23,18 +28,24 @@ public sealed class UIHouseAdScreen : Component
     float m_Remaining, m_Total;
     int m_ShownNumber = -1;
     bool m_Closed;
+    float m_ForfeitLeft = -1f;
 
     UIImage m_Ring = null!;
     SceneObject m_RingObject = null!;
     UIText m_RingNumber = null!;
     UIRect m_CloseButton = null!;
+    UIButton m_CloseControl = null!;
     UIImage? m_Progress;
     UIText? m_Status;
     UIButton? m_Continue;
 
     public LocalFullScreenAd? Ad => m_Ad;
-    public bool CanClose => m_Ad != null && (m_Ad.IsRewarded || m_Remaining <= 0f);
+    public UIButton CloseControl => m_CloseControl;
+    public bool CanClose => m_Ad != null && !IsForfeiting && (m_Ad.IsRewarded || m_Remaining <= 0f);
     public float Remaining => m_Remaining;
+    /// <summary>Closed early: showing the notice before it goes.</summary>
+    public bool IsForfeiting => m_ForfeitLeft >= 0f;
+    public string? StatusText => m_Status?.Text;
 
     static string[] BuildNumbers()
     {
@@ -91,7 +102,8 @@ public sealed class UIHouseAdScreen : Component
             r.Rotation = i == 0 ? 45f : -45f;
             bar.RaycastTarget = false;
         }
-        close.AddComponent<UIButton>().Clicked += Close;
+        m_CloseControl = close.AddComponent<UIButton>();
+        m_CloseControl.Clicked += Close;
 
         // The feature art and its pitch.
         int creative = ad.Creative % 3;
@@ -133,18 +145,19 @@ public sealed class UIHouseAdScreen : Component
     protected override void Update()
     {
         if (m_Ad == null || m_Closed) return;
-        if (m_Remaining > 0f)
+        if (IsForfeiting)
         {
-            m_Remaining -= Time.UnscaledDeltaTime;
-            if (m_Remaining <= 0f)
-            {
-                m_Remaining = 0f;
-                if (m_Ad.IsRewarded)
-                {
-                    m_Ad.CompleteWatch();
-                    if (m_Status != null) m_Status.Text = T(LocalizationKey.HOUSE_AD_REWARD_EARNED);
-                }
-            }
+            m_ForfeitLeft -= Time.UnscaledDeltaTime;
+            if (m_ForfeitLeft <= 0f) Finish();
+            return;
+        }
+        // a rewarded ad's countdown waits while the close button is held down
+        bool held = m_Ad.IsRewarded && m_CloseControl.IsPressed;
+        if (m_Remaining > 0f && !held) m_Remaining = MathF.Max(0f, m_Remaining - Time.UnscaledDeltaTime);
+        if (m_Remaining <= 0f && m_Ad.IsRewarded && !m_Ad.RewardEarned)
+        {
+            m_Ad.CompleteWatch();
+            if (m_Status != null) m_Status.Text = T(LocalizationKey.HOUSE_AD_REWARD_EARNED);
         }
         Refresh();
     }
@@ -164,15 +177,37 @@ public sealed class UIHouseAdScreen : Component
         bool closable = CanClose;
         m_CloseButton.SceneObject.SetActive(closable);
         m_CloseButton.AnchoredPosition = m_Ad!.IsRewarded && m_Remaining > 0f ? new Vector2(-172, -36) : new Vector2(-40, -36);
-        m_RingObject.SetActive(m_Remaining > 0f);
+        m_RingObject.SetActive(m_Remaining > 0f && !IsForfeiting);
         if (m_Continue != null) m_Continue.Interactable = closable;
     }
 
-    /// <summary>The player leaves the ad; before the end a rewarded ad pays nothing.</summary>
+    /// <summary>
+    /// The player leaves the ad. A rewarded ad closed before the end is forfeited now and says so
+    /// before it goes; otherwise the ad goes at once.
+    /// </summary>
     public void Close()
     {
         if (m_Closed || !CanClose) return;
+        if (m_Ad is { IsRewarded: true, RewardEarned: false })
+        {
+            m_Ad.Forfeit();
+            m_ForfeitLeft = ForfeitNoticeSeconds;
+            if (m_Status != null)
+            {
+                m_Status.Text = T(LocalizationKey.HOUSE_AD_REWARD_FORFEIT);
+                m_Status.Color = UIFactory.Alarm;
+            }
+            Refresh();
+            return;
+        }
+        Finish();
+    }
+
+    void Finish()
+    {
+        if (m_Closed) return;
         m_Closed = true;
+        m_ForfeitLeft = -1f;
         m_Ad?.Close();
         m_OnGone?.Invoke();
         SceneObject.Destroy(SceneObject);

@@ -88,10 +88,15 @@ public static class UIHUDBuilder
         Icon("Icon", pause.Transform, HUDIconKind.Pause, UIFactory.Text, 64f);
         pauseButton.Clicked += canvas.OpenSettingsMenu;
 
+        // the balance beside the pause; a tap offers chips for a video
+        var wallet = Wallet(w, canvas.OpenMoneyGainPopup);
+        canvas.WalletTransform = wallet.Chip;
+        canvas.Wallet = wallet;
+
         var levelPanel = UIFactory.PanelImage("LevelCaption", w, k_TopBarHeight * 0.5f);
         levelPanel.RaycastTarget = false;
-        levelPanel.LayoutRect().Place(new Vector2(0.5f, 1), new Vector2(0, -k_Margin), new Vector2(360, k_TopBarHeight));
-        var levelText = UIFactory.Label("Text", levelPanel.Transform, "", 50f, UIFactory.Text, bold: true);
+        levelPanel.LayoutRect().Place(new Vector2(0.5f, 1), new Vector2(0, -k_Margin), new Vector2(264, k_TopBarHeight));
+        var levelText = UIFactory.Label("Text", levelPanel.Transform, "", 46f, UIFactory.Text, bold: true);
         levelText.Wrap = false;
         levelText.LayoutRect().Stretch();
         window.LevelText = levelText;
@@ -142,6 +147,10 @@ public static class UIHUDBuilder
             Map = map, Notices = notices,
         };
     }
+
+    /// <summary>The HUD's wallet in the top bar, right of the pause; the won screen puts its own on the same spot.</summary>
+    public static UIWallet Wallet(Transform parent, Action? onAdd) =>
+        UIWallet.Build(parent, new Vector2(0, 1), new Vector2(k_Margin + k_TopBarHeight + 16f, -k_Margin - (k_TopBarHeight - UIWallet.Height) * 0.5f), 240f, onAdd);
 
     static (UIRect, UIHUDArrow) Arrow(string name, Transform parent, Color color)
     {

@@ -31,6 +31,8 @@ public sealed class UIHUDCanvas : UICanvasBase, IUISettingsMenuHost, ILanguageCh
     public UIHUDWindow? MainWindow { get => m_MainWindow; set => m_MainWindow = value; }
     public Canvas? TutorialCanvas { get => m_TutorialCanvas; set => m_TutorialCanvas = value; }
     public IUIPopup? MoneyGainPopup { get => m_MoneyGainPopup; set => m_MoneyGainPopup = value; }
+    /// <summary>The balance in the top bar.</summary>
+    public UIWallet? Wallet { get; set; }
 
     /// <summary>The level-end screens laid over this canvas; leaving the level for the menu goes through them.</summary>
     public UILevelEndController? LevelEnd { get; set; }
@@ -124,7 +126,7 @@ public sealed class UIHUDCanvas : UICanvasBase, IUISettingsMenuHost, ILanguageCh
     {
         if (IsLevelWonWindowOpen) return;
         UIDependencies.PlaySound(AudioClips.CLICK);
-        m_MoneyGainPopup?.Show();
+        (m_MoneyGainPopup ?? Managers.UIManager?.HUDMoneyGainPopup)?.Show();
     }
 
     public void PlayButtonSound() => UIDependencies.PlaySound(AudioClips.BUTTON1);

@@ -154,6 +154,7 @@ public sealed class UILevelEndController : Component
         m_RewardedWatched = false;
         m_RewardTaken = false;
         won.NextLevelButton!.SceneObject.SetActive(false);
+        won.ClaimButtonBorder?.SceneObject.SetActive(true);
         if (won.DefaultWonChipImage != null) won.DefaultWonChipImage.Enabled = true;
         won.DefaultWonChipButton!.Interactable = true;
         if (won.ChipImage != null) won.ChipImage.Enabled = true;
@@ -209,8 +210,7 @@ public sealed class UILevelEndController : Component
         if (m_RewardTaken) return;
         m_RewardTaken = true;
         var won = m_LevelWonWindow;
-        won?.X3Button?.StopBounce();
-        if (won?.TripleChipButton != null) won.TripleChipButton.Interactable = false;
+        RetireOffers(keepClaim: true);
         EventManager.NotifyEvent(MissionEvents.ON_AD_WATCHED_TO_MULTIPLY_REWARD);
         EventManager.NotifyEvent(UIEvents.UI_SPAWN_CHIP_ANIMATION, new ChipAnimationInfo(won?.ChipSpawnPoint, Wallet, EconomyManager.CurrentLevelClaimGain,
             () =>
@@ -243,10 +243,28 @@ public sealed class UILevelEndController : Component
         // the reward is already flying (or a claim is being paid): one payment per screen
         if (m_RewardTaken) return;
         m_RewardTaken = true;
-        if (m_LevelWonWindow?.TripleChipButton != null) m_LevelWonWindow.TripleChipButton.Interactable = false;
+        // the screen that comes back after the interstitial only shows the chips flying home
+        RetireOffers(keepClaim: false);
         AnalyticsManager.LogEvent(LevelFlow.IsSpecialTargetLevel ? AnalyticsEvent.c_specialTargetLevelEnd_noThanks : AnalyticsEvent.c_levelEnd_noThanks);
         if (playSound) LevelFlow.Play(AudioClips.BUTTON1);
         LevelFlow.AfterInterstitial(m_DefaultMainMenuAction);
+    }
+
+    /// <summary>
+    /// Once a reward is chosen nothing on the won screen can be pressed again or comes back later:
+    /// the offers go (the claim plate stays while its own chips leave from it).
+    /// </summary>
+    void RetireOffers(bool keepClaim)
+    {
+        var won = m_LevelWonWindow;
+        if (won == null) return;
+        StopRoutine(m_DeclineRoutine);
+        m_DeclineRoutine = null;
+        won.X3Button?.StopBounce();
+        won.NextLevelButton?.SceneObject.SetActive(false);
+        if (won.TripleChipButton != null) won.TripleChipButton.Interactable = false;
+        if (won.DefaultWonChipButton != null) won.DefaultWonChipButton.Interactable = false;
+        if (!keepClaim) won.ClaimButtonBorder?.SceneObject.SetActive(false);
     }
 
     void PayPlainReward(Action then)

@@ -25,6 +25,7 @@ public sealed class UILevelLostWindow : UIWindowBase
     public UIButton? RestartButton { get; private set; }
     public UISkipButton? SkipButton => m_SkipButton;
     public bool CharacterShown => m_FloatingCharacter is { Enabled: true };
+    public UICrewFigureGraphic? Figure => m_FloatingCharacter;
 
     /// <param name="gains">What the attempt would lose on a quit; the mini quests answer it once they exist.</param>
     public static UILevelLostWindow Create(Transform parent, UISkipPopup? skipPopup, IAttemptGains gains)
@@ -83,7 +84,11 @@ public sealed class UILevelLostWindow : UIWindowBase
 
     public override void Open()
     {
-        if (m_FloatingCharacter != null) m_FloatingCharacter.Enabled = true;
+        if (m_FloatingCharacter != null)
+        {
+            m_FloatingCharacter.Enabled = true;
+            m_FloatingCharacter.WearPlayerLook();
+        }
         m_SkipButton?.Bouncing?.StartBounce();
         if (m_NotifyLoseText != null)
             m_NotifyLoseText.Text = m_Gains.HasTemporaryGains ? LocalizationManager.GetTranslation(LocalizationKey.UI_QUIT_LOSE_TEMPORARY) ?? "" : "";

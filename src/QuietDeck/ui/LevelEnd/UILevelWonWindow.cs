@@ -35,6 +35,7 @@ public sealed class UILevelWonWindow : UIWindowBase
     public Localizator? Localizator { get; private set; }
 
     public bool CharacterShown => m_DancingCharacter is { Enabled: true };
+    public UICrewFigureGraphic? Dancer => m_DancingCharacter;
 
     public static UILevelWonWindow Create(Transform parent)
     {
@@ -96,7 +97,8 @@ public sealed class UILevelWonWindow : UIWindowBase
         declineHit.Color = new Color(0, 0, 0, 0);
         var declineButton = decline.AddComponent<UIButton>();
 
-        var wallet = BuildWallet(t, out var counter);
+        // on the HUD wallet's spot, above the dimmer: the balance the chips fly into
+        var wallet = UIHUDBuilder.Wallet(t, null);
 
         var window = root.AddComponent<UILevelWonWindow>();
         window.WindowSignature = WindowSignatures.LEVEL_WON_WINDOW;
@@ -115,34 +117,20 @@ public sealed class UILevelWonWindow : UIWindowBase
         window.NextLevelText = declineText;
         window.X3Button = bounce;
         window.ChipSpawnPoint = claimChip;
-        window.Wallet = wallet;
-        window.WalletCounter = counter;
+        window.Wallet = wallet.Chip;
+        window.WalletCounter = wallet.Counter;
         window.Localizator = loc;
         return window;
     }
 
-    /// <summary>A wallet pill at the top right: a chip and the balance.</summary>
-    internal static UIRect BuildWallet(Transform parent, out UIQuickChangeMoneyCounter counter)
-    {
-        var pill = UIFactory.Image("Wallet", parent, UIFactory.Panel, UIShape.RoundedRect, 44f);
-        pill.OutlineWidth = 6f;
-        pill.OutlineColor = UIFactory.PanelEdge;
-        pill.LayoutRect().Place(new Vector2(1, 1), new Vector2(-40, -60), new Vector2(300, 88), new Vector2(1, 1));
-        var chip = EndScreenKit.Chip("Chip", pill.Transform, new Vector2(-104, 0), 72);
-        var text = UIFactory.Label("Balance", pill.Transform, "0", 50, UIFactory.Text, TextAnchor.MiddleRight, bold: true);
-        text.LayoutRect().Stretch(left: 90, right: 30);
-        counter = pill.AddComponent<UIQuickChangeMoneyCounter>();
-        counter.RoutineCompleteTime = 0.6f;
-        counter.StepCount = 6;
-        counter.Text = text;
-        return chip;
-    }
-
     public override void Open()
     {
-        // the player's own outfit waits for the skin composition; the figure wears the imposter's colour
         if (m_Confetti != null) m_Confetti.Enabled = true;
-        if (m_DancingCharacter != null) m_DancingCharacter.Enabled = true;
+        if (m_DancingCharacter != null)
+        {
+            m_DancingCharacter.Enabled = true;
+            m_DancingCharacter.WearPlayerLook();
+        }
         WalletCounter?.ShowCurrentBalance();
         Show();
     }

@@ -63,6 +63,7 @@ public sealed class UIDefaultCanvas : UICanvasBase
         MenuWindow = Window<UIMenuWindow>("MainMenuWindow", WindowSignatures.MAIN_MENU_WINDOW);
         // Neither achievements nor a store that sells ads removal exist yet.
         MenuWindow.Build(IAchievementProgress.None, IAdsRemovalStore.None);
+        WalletTransform = MenuWindow.AddWallet(OpenMoneyGainPopup).Chip;
         SettingsWindow = Window<UISettingsWindow>("SettingsWindow", WindowSignatures.SETTINGS_WINDOW);
         SettingsWindow.Build();
         LevelListWindow = Window<UILevelListWindow>("LevelListWindow", WindowSignatures.LEVEL_LIST_WINDOW);

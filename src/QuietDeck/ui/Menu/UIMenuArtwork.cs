@@ -57,6 +57,20 @@ public sealed class UITitleArt : Component, IUIDrawable
     static readonly Color Crew = Color.FromHex("#E8555A");
     static readonly Color Sight = Color.FromHex("#9FD8FF");
 
+    // the deck's own figures: a red crew member on watch, and the player in the look they wear
+    readonly CrewFigure m_Watcher = new() { FacingLeft = true };
+    readonly CrewFigure m_Player = new();
+
+    protected override void Awake() => m_Watcher.Wear(CrewFigure.Suit(QuietDeck.Level.ColorType.RED));
+
+    protected override void Update()
+    {
+        float dt = Time.UnscaledDeltaTime;
+        m_Player.WearPlayerLook();
+        m_Watcher.Advance(dt);
+        m_Player.Advance(dt);
+    }
+
     public void DrawUI(UIDrawContext ctx, UIRect rect)
     {
         var list = ctx.List;
@@ -100,12 +114,12 @@ public sealed class UITitleArt : Component, IUIDrawable
             cols[i * 3 + 1] = cols[i * 3 + 2] = Sight.WithAlpha(0.08f * a);
         }
         list.PopClip();
-        DeckhandArt.Draw(list, apex, 30 * u, Crew, a, look: -1f);
+        m_Watcher.Draw(list, apex + new Vector2(0, 34 * u), 62 * u, a);
 
         // the imposter, out of sight behind a crate
         list.AddRoundedRect(crate, new Vector2(80 * u, 80 * u), 8 * u, Hull.WithAlpha(a));
         list.AddRectOutline(crate, new Vector2(80 * u, 80 * u), 3 * u, Mist.WithAlpha(0.35f * a));
-        DeckhandArt.Draw(list, crate + new Vector2(-60 * u, 6 * u), 28 * u, Teal, a, look: 1f);
+        m_Player.Draw(list, crate + new Vector2(-64 * u, 40 * u), 58 * u, a);
     }
 
     /// <summary>How far a ray goes before it enters the box (centre, half size), at most <paramref name="max"/>.</summary>

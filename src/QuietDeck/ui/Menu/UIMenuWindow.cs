@@ -53,6 +53,7 @@ public sealed class UIMenuWindow : UIWindowBase, ILanguageChangeListener
     public UIMenuBounce? CustomizationBounce => m_BoucingCustomization;
     public UITransitionButton? PlayButton => m_PlayButton;
     public UIWindowBase? SettingsWindow { get => m_SettingsWindow; set => m_SettingsWindow = value; }
+    public UIWallet? Wallet { get; private set; }
     public bool IsStartingGame => m_StartRoutine is { IsDone: false, IsStopped: false };
 
     public void Build(IAchievementProgress achievementProgress, IAdsRemovalStore adsRemoval)
@@ -142,6 +143,14 @@ public sealed class UIMenuWindow : UIWindowBase, ILanguageChangeListener
         m_Links.Add(achievements.SceneObject, CanvasSignatures.INVENTORY_CANVAS, WindowSignatures.ACHIEVEMENT_WINDOW);
         m_Links.Row = [levels.LayoutRect(), custom.LayoutRect(), achievements.LayoutRect()];
         m_Links.RowSpacing = 340f;
+    }
+
+    /// <summary>The balance in the top bar, between the language and the ads offer; a tap opens the money offer.</summary>
+    public UIWallet AddWallet(Action openMoneyOffer)
+    {
+        var column = GetComponent<UIColumnFit>()?.Column?.Transform ?? Transform;
+        Wallet = UIWallet.Build(column, MenuArt.TopLeft, new Vector2(250, -110 + UIWallet.Height * 0.5f), 300, openMoneyOffer);
+        return Wallet;
     }
 
     static (UIImage, UIText) RowButton(string name, Transform parent, float x)

@@ -110,4 +110,30 @@ public sealed class PopulationTests
         g.RunUntil(() => g.Count(LoadingEvents.ON_LOADING_FINISHED) == 3, "the restart never finished");
         Assert.Equal(withPink - 1, Managers.ObjectManager.Agents.Count(a => a.SceneObject.ActiveSelf));
     }
+
+    [Fact]
+    public void A_free_replay_shows_the_collectibles_of_the_level_replayed()
+    {
+        using var g = new LevelGame(_ =>
+        {
+            var store = QuietDeck.Engine.Storage.KeyValueStore.Current;
+            store.SetInt(PlayerPrefsManager.MAX_PROGRESS_KEY, 22);
+            store.SetInt(PlayerPrefsManager.PROGRESS_KEY, 22);
+        });
+        // the levels a free replay can pick (indices 0 and 1) keep disk 5; the current level keeps disk 9
+        PlayerPrefsManager.SetDiskLocationIDs(0, 1 << 5);
+        PlayerPrefsManager.SetDiskLocationIDs(1, 1 << 5);
+        PlayerPrefsManager.SetDiskLocationIDs(2, 1 << 9);
+
+        g.Mission.StartRoutine(g.Mission.StartFreeLevel());
+        g.RunUntil(() => g.Count(MissionEvents.ON_LEVEL_STARTED) == 1, "the replay never started");
+        Assert.True(g.Mission.IsFreeLevel);
+        Assert.InRange(g.Scenes.CurrentSceneData.startWave, 20, 21);
+
+        var disks = new List<InteractableActor>();
+        World.FindAll(disks, includeInactive: true);
+        bool Shown(int n) => disks.Single(d => d.ID == SpawnManager.CollectibleDiskIDStart + n).SceneObject.ActiveSelf;
+        Assert.True(Shown(5));
+        Assert.False(Shown(9));
+    }
 }

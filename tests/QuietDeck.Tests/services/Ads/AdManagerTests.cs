@@ -4,6 +4,7 @@ using QuietDeck.Core;
 using QuietDeck.Engine;
 using QuietDeck.Engine.Scenes;
 using QuietDeck.Engine.UI;
+using QuietDeck.Localization;
 using QuietDeck.Services;
 using QuietDeck.UI;
 
@@ -105,6 +106,71 @@ public sealed class AdManagerTests
         Assert.True(f.Pump(() => Volume == 1f));
         f.Settle();
         Assert.Equal(new[] { mainThread }, payThreads);
+    }
+
+    /// <summary>What the player does with the close button of a rewarded ad, in frames of 1/60 s from its opening.</summary>
+    public enum CloseTiming { TapAt2s, PressAt4_5sReleaseAt5_5s, TapAfterTheEnd }
+
+    // The video lasts 5 s. Every ad of a run must end the same way for the same taps, however the
+    // close and the countdown's end fall in a frame, and however late the network's reports land.
+    [Theory]
+    [InlineData(CloseTiming.TapAt2s, false)]
+    [InlineData(CloseTiming.PressAt4_5sReleaseAt5_5s, false)]
+    [InlineData(CloseTiming.TapAfterTheEnd, true)]
+    public void A_rewarded_ad_pays_only_when_watched_to_the_end_and_the_same_way_every_time(CloseTiming timing, bool pays)
+    {
+        using var f = new AdFixture();
+        for (int ad = 0; ad < 3; ad++)
+        {
+            f.WaitForLoads();
+            int paid = 0;
+            f.Ads.ShowRewarded(() => paid++);
+            var screen = f.Presenter.Current!;
+            f.Game.Frames(1);
+
+            switch (timing)
+            {
+                case CloseTiming.TapAt2s:
+                    f.Game.Frames(119);
+                    Tap(f, screen, holdFrames: 1);
+                    break;
+                case CloseTiming.PressAt4_5sReleaseAt5_5s:
+                    f.Game.Frames(269);
+                    Tap(f, screen, holdFrames: 60);
+                    break;
+                case CloseTiming.TapAfterTheEnd:
+                    f.Game.Frames(320);
+                    f.Settle(5);
+                    Assert.Equal(T(LocalizationKey.HOUSE_AD_REWARD_EARNED), screen.StatusText);
+                    Tap(f, screen, holdFrames: 1);
+                    break;
+            }
+
+            if (!pays)
+            {
+                // the early close says so, and only then goes
+                Assert.True(screen.IsForfeiting);
+                Assert.Equal(T(LocalizationKey.HOUSE_AD_REWARD_FORFEIT), screen.StatusText);
+                Assert.False(screen.IsDestroyed);
+                Assert.True(f.Ads.rewardedAdUnit.IsBusy); // not replaced while its close is on the way
+            }
+            Assert.True(f.Pump(() => screen.IsDestroyed && Volume == 1f), "the ad never went");
+            f.Settle(10);
+            Assert.Equal(pays ? 1 : 0, paid);
+            Assert.False(f.Ads.rewardedAdUnit.IsBusy);
+        }
+    }
+
+    static string T(string key) => LocalizationManager.GetTranslation(key)!;
+
+    /// <summary>A real press and release on the close button where it stands now.</summary>
+    static void Tap(AdFixture f, UIHouseAdScreen screen, int holdFrames)
+    {
+        var at = screen.GetComponent<Canvas>()!.CanvasToScreen(screen.CloseControl.LayoutRect().Rect.Center);
+        f.Game.Backend.PointerDown(at.X, at.Y);
+        f.Game.Frames(holdFrames);
+        f.Game.Backend.PointerUp();
+        f.Game.Frames(1);
     }
 
     [Theory]

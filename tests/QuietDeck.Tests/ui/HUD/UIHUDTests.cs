@@ -437,3 +437,33 @@ public sealed class UIHUDPauseTests
         Assert.True(f.Hud.Canvas.IsPauseWindowOpen);
     }
 }
+
+[Collection(GameCollection.Name)]
+public sealed class UIHUDWalletTests
+{
+    [Fact]
+    public void The_HUD_wallet_shows_the_balance_in_the_top_bar_and_opens_the_money_offer_except_on_the_won_screen()
+    {
+        using var f = new HUDFixture();
+        var wallet = f.Hud.Canvas.Wallet!;
+        Assert.Equal(Managers.EconomyManager!.CurrentMoney.ToString(), wallet.Counter.Text!.Text);
+        Assert.Same(wallet.Chip, Managers.UIManager!.WalletTransform);
+
+        // in the top bar, clear of the pause button and the level caption
+        var pill = wallet.LayoutRect().Rect;
+        var pause = f.Hud.PauseButton.LayoutRect().Rect;
+        var caption = f.Hud.LevelText.LayoutRect().Rect;
+        Assert.True(pill.X >= pause.X + pause.Width && pill.X + pill.Width <= caption.X, $"{pill} overlaps {pause} or {caption}");
+        Assert.InRange(pill.Y + pill.Height * 0.5f, pause.Y, pause.Y + pause.Height);
+
+        f.Tap(wallet.LayoutRect());
+        var popup = Managers.UIManager.HUDMoneyGainPopup!;
+        Assert.True(popup.IsOpen);
+        popup.Close();
+
+        EventManager.NotifyEvent(MissionEvents.ON_GAME_WON);
+        f.Game.Frames(2);
+        f.Hud.Canvas.OpenMoneyGainPopup();
+        Assert.False(popup.IsOpen);
+    }
+}

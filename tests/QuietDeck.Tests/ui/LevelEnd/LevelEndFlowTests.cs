@@ -1,4 +1,6 @@
 using QuietDeck.Core;
+using QuietDeck.Engine;
+using QuietDeck.Level;
 using QuietDeck.Engine.Scenes;
 using QuietDeck.Progression;
 using QuietDeck.Tests.Services.Ads;
@@ -108,5 +110,117 @@ public sealed class LevelEndFlowTests
         Assert.True(built.EndGameWindow.IsShown);
         built.EndGameWindow.OnRestart();
         Assert.False(built.EndGameWindow.IsShown);
+    }
+
+    public enum Exit { DeclineTheReward, RestartAfterALoss, HomeFromThePause, ClaimTheMultipliedReward, ContinueAfterALoss }
+
+    // Interstitials come only at the three exits, only once the fourth level has been won (highest
+    // wave above 23), and never within the cap (30 s of play time) of the last one opening.
+    [Theory]
+    [InlineData(23, 100f, Exit.DeclineTheReward, false)]
+    [InlineData(23, 100f, Exit.HomeFromThePause, false)]
+    [InlineData(24, 100f, Exit.DeclineTheReward, true)]
+    [InlineData(24, 100f, Exit.RestartAfterALoss, true)]
+    [InlineData(24, 100f, Exit.HomeFromThePause, true)]
+    [InlineData(24, 29.9f, Exit.DeclineTheReward, false)]
+    [InlineData(24, 29.9f, Exit.RestartAfterALoss, false)]
+    [InlineData(24, 29.9f, Exit.HomeFromThePause, false)]
+    [InlineData(24, 30.1f, Exit.HomeFromThePause, true)]
+    [InlineData(24, 100f, Exit.ClaimTheMultipliedReward, false)]
+    [InlineData(24, 100f, Exit.ContinueAfterALoss, false)]
+    public void Interstitials_follow_the_pacing_rules(int maxWave, float secondsSinceLast, Exit exit, bool shows)
+    {
+        using var f = new AdFixture(beforeStartup: () =>
+        {
+            QuietDeck.Engine.Storage.KeyValueStore.Current.SetInt(PlayerPrefsManager.MAX_PROGRESS_KEY, maxWave);
+            QuietDeck.Engine.Storage.KeyValueStore.Current.SetInt(PlayerPrefsManager.PROGRESS_KEY, 20);
+        });
+        f.WaitForLoads();
+        var built = LevelEndScreens.Current!;
+        var mission = MissionManager.Instance!;
+        mission.StartFrom(0);
+        Assert.True(f.Pump(() => mission.InGame && !mission.IsPaused && Managers.SpawnManager!.m_CurrentPlayer != null), "the level never started");
+        var unit = f.Ads.insterstitialAdUnit;
+        unit.lastShownTime = Time.Elapsed - secondsSinceLast;
+        int rewardedShown = 0;
+
+        switch (exit)
+        {
+            case Exit.DeclineTheReward:
+                EventManager.NotifyEvent(MissionEvents.ON_GAME_WON);
+                built.Controller.DefaultGainWithMainMenu();
+                break;
+            case Exit.RestartAfterALoss:
+                EventManager.NotifyEvent(MissionEvents.ON_GAME_LOST);
+                built.Controller.RestartLevel();
+                break;
+            case Exit.HomeFromThePause:
+                var hud = (UIHUDCanvas)Managers.UIManager!.HUDCanvas!;
+                hud.OpenSettingsMenu();
+                hud.OnBackToHome();
+                break;
+            case Exit.ClaimTheMultipliedReward:
+                EventManager.NotifyEvent(MissionEvents.ON_GAME_WON);
+                built.Controller.WatchAdToDoubleMoney();
+                rewardedShown = 1;
+                break;
+            case Exit.ContinueAfterALoss:
+                EventManager.NotifyEvent(MissionEvents.ON_GAME_LOST);
+                built.Controller.WatchAdToContinue();
+                rewardedShown = 1;
+                break;
+        }
+        var screen = f.Presenter.Current;
+        Assert.Equal(shows, screen is { Ad.IsRewarded: false });
+        Assert.Equal(rewardedShown == 1, screen is { Ad.IsRewarded: true });
+    }
+
+    [Fact]
+    public void The_end_screen_figures_wear_the_players_current_look_and_a_declined_reward_leaves_nothing_to_press()
+    {
+        using var f = Boot();
+        var built = s_Built!;
+        var customization = Managers.CharacterCustomizationManager!;
+        customization.RebuildIfNeeded(0);
+        var look = customization.CachedSkin;
+        Assert.NotNull(look);
+
+        EventManager.NotifyEvent(MissionEvents.ON_GAME_WON);
+        var dancer = built.LevelWonWindow.Dancer!;
+        Assert.Same(look, dancer.Figure.Worn);
+
+        built.Controller.DefaultGainWithMainMenu();
+        var won = built.LevelWonWindow;
+        f.Game.Frames(200); // well past the decline's 2.5 s delay
+        Assert.False(won.NextLevelButton!.SceneObject.ActiveSelf);
+        Assert.False(won.TripleChipButton!.Interactable);
+        Assert.False(won.DefaultWonChipButton!.Interactable);
+
+        EventManager.NotifyEvent(MissionEvents.ON_GAME_LOST);
+        Assert.Same(look, built.LevelLostWindow.Figure!.Figure.Worn);
+    }
+
+    [Fact]
+    public void The_chip_skip_button_shows_after_fifteen_seconds_of_play_a_pause_holds_the_wait_and_a_loss_shows_it_at_once()
+    {
+        using var g = new QuietDeck.Tests.Level.LevelGame();
+        g.Play(20);
+        var skip = LevelEndScreens.Current!.LevelLostWindow.SkipButton!;
+        Assert.False(skip.GraphicsShown);
+        g.Harness.Frames(14 * 60);
+        Assert.False(skip.GraphicsShown);
+        g.Mission.PauseGame();
+        g.Harness.Frames(5 * 60); // paused time does not count
+        Assert.False(skip.GraphicsShown);
+        g.Mission.UnpauseGame();
+        g.Harness.Frames(90);
+        Assert.True(skip.GraphicsShown);
+
+        // a restart hides it and starts the wait again; a loss shows it without waiting
+        EventManager.NotifyEvent(MissionEvents.ON_GAME_RESTART);
+        Assert.False(skip.GraphicsShown);
+        EventManager.NotifyEvent(MissionEvents.ON_GAME_LOST);
+        Assert.True(skip.GraphicsShown);
+        Assert.True(skip.IsWaiting);
     }
 }

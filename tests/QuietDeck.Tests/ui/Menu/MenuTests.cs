@@ -258,4 +258,38 @@ public sealed class MenuTests
         Assert.Equal(0f, loader.Opacity);
         Assert.False(loader.Blocking);
     }
+
+    [Fact]
+    public void The_settings_language_buttons_select_their_language_and_show_the_selected_one_in_its_colour()
+    {
+        using var f = new MenuFixture(g => LocalizationManager.MenuLanguage = LanguageCodes.English);
+        f.OpenWindow(WindowSignatures.SETTINGS_WINDOW);
+        var buttons = f.Menu.SettingsWindow.LanguageButtons;
+        Assert.Equal(new[] { LanguageCodes.English, LanguageCodes.Turkish }, buttons.Select(b => b.Language));
+        Color ColourOf(int i) => buttons[i].LanguageText!.Color;
+        Assert.Equal(UILanguageText.SelectedColor, ColourOf(0));
+        Assert.Equal(UILanguageText.DefaultColor, ColourOf(1));
+
+        f.Tap(buttons[1]);
+        Assert.Equal(LanguageCodes.Turkish, LocalizationManager.MenuLanguage);
+        Assert.Equal(UILanguageText.DefaultColor, ColourOf(0));
+        Assert.Equal(UILanguageText.SelectedColor, ColourOf(1));
+        // the menu's own switch redraws them too
+        f.Menu.MenuWindow.ChangeLanguage();
+        Assert.Equal(UILanguageText.SelectedColor, ColourOf(0));
+    }
+
+    [Fact]
+    public void The_menu_wallet_shows_the_balance_follows_it_and_opens_the_money_offer()
+    {
+        using var f = new MenuFixture(g => g.Store.SetInt("OWNED_MONEY", 120));
+        var wallet = f.Menu.MenuWindow.Wallet!;
+        Assert.Equal("120", wallet.Counter.Text!.Text);
+        Assert.Same(wallet.Chip, f.UI.WalletTransform);
+        Managers.EconomyManager!.AddAmount(30);
+        Assert.True(f.Game.RunUntil(() => wallet.Counter.Text!.Text == "150", 120));
+
+        f.Tap(wallet.AddButton!);
+        Assert.True(f.UI.MainMoneyGainPopup!.IsOpen);
+    }
 }

@@ -1,14 +1,15 @@
 using System.Numerics;
 using QuietDeck.Engine;
 using QuietDeck.Engine.Rendering;
+using QuietDeck.UI;
 
-namespace QuietDeck.UI;
+namespace QuietDeck.App;
 
 /// <summary>
-/// Our deckhand as the screens draw it, matching the figure on the deck: a round helmet on a stubby
-/// suit, a dark glass plate with two eyes, an antenna with a light. Drawn from shapes, nothing kept.
+/// The crew figure in plain shapes for the desktop icon, which is rasterised on the CPU without the
+/// skeleton runtime: a round helmet on a stubby suit, a dark glass plate with two eyes, an antenna.
 /// </summary>
-public static class DeckhandArt
+static class IconFigure
 {
     static readonly Color Glass = Color.FromHex("#14213A");
 
