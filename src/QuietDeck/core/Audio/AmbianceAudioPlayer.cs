@@ -7,11 +7,14 @@ namespace QuietDeck.Core;
 
 /// <summary>
 /// A background sound placed in the level that reacts to the player walking into and out of its trigger.
+/// The player has more than one collider (its body and its reach); the range starts with the first of
+/// them to come in and ends with the last to leave.
 /// </summary>
 public abstract class AmbianceAudioPlayer : Component, ITriggerListener2D
 {
     protected readonly AudioPlayer m_AudioSource = new() { Loop = true };
     protected AudioClip? m_AudioClip;
+    readonly List<Collider2D> m_PlayerCollidersInside = new(2);
 
     public AudioPlayer AudioSource => m_AudioSource;
 
@@ -27,13 +30,22 @@ public abstract class AmbianceAudioPlayer : Component, ITriggerListener2D
 
     void ITriggerListener2D.OnTriggerEnter2D(Collider2D other)
     {
-        if (HashUtils.StringToHash(other.Tag) == HashedCharacterTags.PLAYER_TAG) OnPlayerEntersRange(other.SceneObject);
+        if (HashUtils.StringToHash(other.Tag) != HashedCharacterTags.PLAYER_TAG || m_PlayerCollidersInside.Contains(other)) return;
+        m_PlayerCollidersInside.Add(other);
+        if (m_PlayerCollidersInside.Count == 1) OnPlayerEntersRange(PlayerRoot(other));
     }
 
     void ITriggerListener2D.OnTriggerExit2D(Collider2D other)
     {
-        if (other.Layer == LayerIDs.PLAYER_LAYER) OnPlayerExitsRange(other.SceneObject);
+        if (other.Layer != LayerIDs.PLAYER_LAYER || !m_PlayerCollidersInside.Remove(other)) return;
+        if (m_PlayerCollidersInside.Count == 0) OnPlayerExitsRange(PlayerRoot(other));
     }
+
+    /// <summary>Forgets whoever was in range without waiting for the trigger (a new level is loading).</summary>
+    protected void ForgetColliders() => m_PlayerCollidersInside.Clear();
+
+    // The reach trigger is a child of the player; the distance is measured to the player itself.
+    static SceneObject PlayerRoot(Collider2D c) => c.AttachedRigidbody?.SceneObject ?? c.SceneObject;
 
     protected override void OnDestroy() => m_AudioSource.Release();
 }
@@ -51,14 +63,22 @@ public class LoopingAmbiancePlayer : AmbianceAudioPlayer
     protected float m_MinVolumeAtDistance = 64f;
     protected float m_MaxVolumeAtDistance = 4f;
     protected float m_Volume;
+    protected float m_EmitterVolume = 1f;
     protected bool m_PlayerInRange;
     protected Transform? m_PlayerTransform;
+    AudioClips m_ClipName = AudioClips.COUNT;
 
     /// <summary>Squared distance from which on only <see cref="FarVolume"/> is left.</summary>
     public float MinVolumeAtDistance { get => m_MinVolumeAtDistance; set => m_MinVolumeAtDistance = value; }
 
     /// <summary>Squared distance inside which the volume is full.</summary>
     public float MaxVolumeAtDistance { get => m_MaxVolumeAtDistance; set => m_MaxVolumeAtDistance = value; }
+
+    /// <summary>The emitter's own level (0..1) on top of the distance volume, as the ship data gives it.</summary>
+    public float EmitterVolume { get => m_EmitterVolume; set => m_EmitterVolume = Math.Clamp(value, 0f, 1f); }
+
+    /// <summary>The table clip to play; taken from the audio manager the first time the player comes in range.</summary>
+    public AudioClips ClipName { get => m_ClipName; set => m_ClipName = value; }
 
     public float Volume => m_Volume;
     public bool PlayerInRange => m_PlayerInRange;
@@ -74,6 +94,16 @@ public class LoopingAmbiancePlayer : AmbianceAudioPlayer
         this.Listen(MissionEvents.ON_GAME_UNPAUSED, OnGameUnpaused);
         this.Listen(MissionEvents.ON_GAME_WON, OnLevelEnded);
         this.Listen(MissionEvents.ON_GAME_LOST, OnLevelEnded);
+        // A continue resumes the same attempt, so the room sounds again once play resumes.
+        this.Listen(MissionEvents.ON_AD_WATCHED_TO_CONTINUE, OnContinued);
+        this.Listen(LoadingEvents.ON_LOADING_STARTED, OnLoadingStarted);
+    }
+
+    AudioClip? Clip()
+    {
+        if (m_AudioClip == null && m_ClipName != AudioClips.COUNT)
+            m_AudioClip = Managers.AudioManager?.GetAudioClip(m_ClipName) ?? SoundDesign.Get(m_ClipName);
+        return m_AudioClip;
     }
 
     public override void OnPlayerEntersRange(SceneObject player)
@@ -83,8 +113,8 @@ public class LoopingAmbiancePlayer : AmbianceAudioPlayer
         if (!SoundOn) return;
         // Start at the right level rather than at full volume for a frame.
         UpdateVolume();
-        m_AudioSource.Clip = m_AudioClip;
-        m_AudioSource.Volume = m_Volume;
+        m_AudioSource.Clip = Clip();
+        m_AudioSource.Volume = m_Volume * m_EmitterVolume;
         m_AudioSource.Play();
     }
 
@@ -98,7 +128,7 @@ public class LoopingAmbiancePlayer : AmbianceAudioPlayer
     public void OnSoundStateChanged(bool enabled)
     {
         // Switching on only arms the clip; it sounds again on the next unpause or range entry.
-        if (enabled) { if (m_PlayerInRange) m_AudioSource.Clip = m_AudioClip; }
+        if (enabled) { if (m_PlayerInRange) m_AudioSource.Clip = Clip(); }
         else StopAndClear();
     }
 
@@ -118,12 +148,12 @@ public class LoopingAmbiancePlayer : AmbianceAudioPlayer
     {
         if (!m_PlayerInRange) return;
         UpdateVolume();
-        if (SoundOn) m_AudioSource.Volume = m_Volume;
+        if (SoundOn) m_AudioSource.Volume = m_Volume * m_EmitterVolume;
     }
 
     void UpdateVolume()
     {
-        if (m_PlayerTransform == null) return;
+        if (m_PlayerTransform == null || m_PlayerTransform.SceneObject.IsDestroyed) return;
         float sqr = Vector2.DistanceSquared(m_PlayerTransform.Position, Transform.Position);
         m_Volume = VolumeAt(sqr, m_MaxVolumeAtDistance, m_MinVolumeAtDistance);
     }
@@ -141,6 +171,19 @@ public class LoopingAmbiancePlayer : AmbianceAudioPlayer
     }
 
     void OnLevelEnded() => StopAndClear();
+
+    void OnContinued()
+    {
+        if (m_PlayerInRange && SoundOn) m_AudioSource.Clip = Clip();
+    }
+
+    void OnLoadingStarted()
+    {
+        StopAndClear();
+        ForgetColliders();
+        m_PlayerTransform = null;
+        m_PlayerInRange = false;
+    }
 
     void StopAndClear()
     {

@@ -156,8 +156,15 @@ public sealed class AudioManager : Component
     {
         m_MusicVolume = float.IsFinite(music) ? Math.Clamp(music, 0f, 1f) : 0f;
         m_EffectsVolume = float.IsFinite(effects) ? Math.Clamp(effects, 0f, 1f) : 0f;
-        m_Mix.Music.Gain = m_MusicVolume;
-        m_Mix.Sound.Gain = m_EffectsVolume;
+        ApplySwitches();
+    }
+
+    // A switch that is off holds its bus at zero, so nothing on it is heard, whoever plays it and
+    // whatever was already sounding when it was switched off.
+    void ApplySwitches()
+    {
+        m_Mix.Music.Gain = m_MusicEnabled ? m_MusicVolume : 0f;
+        m_Mix.Sound.Gain = m_SoundEnabled ? m_EffectsVolume : 0f;
     }
 
     /// <summary>The clip of a table entry, for UI parts that play it on their own players.</summary>
@@ -175,6 +182,17 @@ public sealed class AudioManager : Component
     }
 
     public void Play2D(int clipIndex) => Play2D((AudioClips)clipIndex);
+
+    /// <summary>
+    /// Plays a table clip once on a player a game object owns (a door, the footsteps), on the bus of the
+    /// clip's kind; nothing while sound is off.
+    /// </summary>
+    public void PlayOn(AudioPlayer source, AudioClips clip)
+    {
+        if (!m_SoundEnabled || source == null || (uint)clip >= (uint)AudioClips.COUNT) return;
+        source.Bus = m_Mix.BusFor(SoundDesign.CategoryOf(clip));
+        source.PlayOneShot(GetAudioClip(clip));
+    }
 
     /// <summary>
     /// The alarm of a sabotaged console. It plays even with sound off (its player is silent then) and
@@ -221,6 +239,9 @@ public sealed class AudioManager : Component
     /// <summary>The first-run story's theme in place of the menu music (stop the menu music first).</summary>
     public void PlayStoryMusic() => PlayTheme(AudioClips.STORY_THEME);
 
+    /// <summary>How long the level-end music takes to fade when its screen leaves before it ends.</summary>
+    public const float LevelEndMusicFadeSeconds = 0.3f;
+
     /// <summary>
     /// The level-end music once, over whatever plays (the themes duck under it); nothing while music is off.
     /// A second call restarts it.
@@ -233,9 +254,10 @@ public sealed class AudioManager : Component
         m_StingerSource.Play();
     }
 
+    /// <summary>Fades the level-end music out when it still plays (its screen has left).</summary>
     public void StopLevelEndMusic()
     {
-        if (m_StingerSource.IsPlaying) m_StingerSource.Stop();
+        if (m_StingerSource.IsPlaying || m_StingerSource.IsPaused) m_StingerSource.FadeOut(LevelEndMusicFadeSeconds);
     }
 
     void PlayTheme(AudioClips theme)
@@ -273,11 +295,13 @@ public sealed class AudioManager : Component
     {
         m_SoundEnabled = enabled;
         m_SabotageSoundSource.Volume = enabled ? 1f : 0f;
+        ApplySwitches();
     }
 
     void OnMusicStateChanged(bool enabled)
     {
         m_MusicEnabled = enabled;
+        ApplySwitches();
         if (enabled) PlayMenuMusic();
         else
         {
@@ -297,6 +321,9 @@ public sealed class AudioManager : Component
     void OnLoadingFinished()
     {
         StopSabotageSound();
+        // Every level load ends with this event too; only the end of start-up may start the menu music
+        // (a level never has it).
+        if (Managers.IsInit) return;
         // Normally the first-run story hands the music over when start-up ends; without one the menu
         // must not stay silent.
         if (World.FindFirst<IStartupMusicOwner>(includeInactive: true) == null) PlayMenuMusic();

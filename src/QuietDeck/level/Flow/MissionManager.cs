@@ -147,7 +147,7 @@ public sealed class MissionManager : ManagerBase<MissionManager>, IGameManager
     /// <summary>Into a level: the menu music stops, the level loads, play resumes a frame later and the start is announced.</summary>
     IEnumerator PlayLevel(int wave, bool free)
     {
-        Managers.AudioManager?.StopMenuMusic();
+        StopMusicForLevel();
         InGame = true;
         m_IsFreeLevel = free;
         if (Scenes != null) yield return Scenes.FindAndLoadScene(wave, true);
@@ -156,8 +156,16 @@ public sealed class MissionManager : ManagerBase<MissionManager>, IGameManager
         EventManager.NotifyEvent(MissionEvents.ON_LEVEL_STARTED);
     }
 
+    /// <summary>A level has no music: every way into one stops the menu theme and the last level's end music.</summary>
+    static void StopMusicForLevel()
+    {
+        Managers.AudioManager?.StopMenuMusic();
+        Managers.AudioManager?.StopLevelEndMusic();
+    }
+
     public void LoadNextLevel()
     {
+        StopMusicForLevel();
         UnpauseGame();
         m_IsFreeLevel = false;
         int wave = m_CurrentWave;
@@ -177,6 +185,7 @@ public sealed class MissionManager : ManagerBase<MissionManager>, IGameManager
 
     public void RestartLevel()
     {
+        StopMusicForLevel();
         UnpauseGame();
         if (Scenes != null) StartRoutine(Scenes.FindAndLoadScene(PlayedWave, true));
         EventManager.NotifyEvent(UIEvents.UI_CANVAS_TRANSITION, CanvasSignatures.HUD_CANVAS);

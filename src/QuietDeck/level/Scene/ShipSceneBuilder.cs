@@ -224,7 +224,30 @@ public static class ShipSceneBuilder
             var p = Place(parent, scene, placed, ShipPieceKind.AmbienceEmitter, i, new Vector2(e.m_Position.X, e.m_Position.Y),
                 new Vector2(e.m_Radius * 2f), e);
             scene.RegisterDebugMarker(Child(p.SceneObject, "Marker", new DebugMarkerArt { Kind = DebugMarkerKind.Ambience, Radius = e.m_Radius, SortingLayer = SortingLayers.Floor, SortingOrder = DeckOrder.DebugMarkers }));
+            AddAmbiencePlayer(p.SceneObject, e);
         }
+    }
+
+    /// <summary>Share of an emitter's radius inside which its loop is at full volume.</summary>
+    public const float AmbienceFullVolumeShare = 0.25f;
+
+    /// <summary>
+    /// The emitter's loop, heard while the player is inside its radius: full near the source, fading with
+    /// the squared distance to silence at the edge (about −2 dB at half the radius, −7 dB at three quarters).
+    /// </summary>
+    static void AddAmbiencePlayer(SceneObject obj, AmbienceEmitter e)
+    {
+        // The data was checked when it was read; a clip name that does not parse here plays nothing.
+        if (!AudioClipNames.TryParse(e.m_Clip, out var clip)) return;
+        var trigger = obj.AddComponent<CircleCollider2D>();
+        trigger.IsTrigger = true;
+        trigger.Radius = e.m_Radius;
+        var player = obj.AddComponent<LoopingAmbiancePlayer>();
+        player.ClipName = clip;
+        player.EmitterVolume = e.m_Volume;
+        float full = e.m_Radius * AmbienceFullVolumeShare;
+        player.MaxVolumeAtDistance = full * full;
+        player.MinVolumeAtDistance = e.m_Radius * e.m_Radius;
     }
 
     /// <summary>An art child at the parent's position; culled by the footprint it draws.</summary>

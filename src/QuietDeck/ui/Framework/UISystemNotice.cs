@@ -71,7 +71,8 @@ public sealed class UISystemNotice : Component
         m_Text = UIFactory.Label("Text", panel.Transform, "", 36, UIFactory.Text, TextAnchor.UpperLeft);
         m_Text.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(900, 200), new Vector2(0.5f, 1f));
         var ok = UIFactory.PillButton("OK", panel.Transform, "OK", new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(260, 90));
-        ok.Clicked += SystemNotices.DismissAll;
+        // A notice can come up before the audio manager exists, so its click is optional.
+        ok.Clicked += () => { Managers.AudioManager?.Play2D(AudioClips.CLICK); SystemNotices.DismissAll(); };
         SetShown(false);
     }
 

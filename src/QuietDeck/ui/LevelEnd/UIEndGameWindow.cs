@@ -75,6 +75,7 @@ public sealed class UIEndGameWindow : Component
 
     public void OnRestart()
     {
+        UIDependencies.PlaySound(AudioClips.LEVEL_START);
         AnalyticsManager.LogEvent(AnalyticsEvent.c_endgame_restart);
         UIDependencies.Mission.ResetGame();
         if (m_Canvas != null) m_Canvas.Enabled = false;
@@ -82,6 +83,7 @@ public sealed class UIEndGameWindow : Component
 
     public void OnRateUs()
     {
+        UIDependencies.PlaySound(AudioClips.BUTTON1);
         AnalyticsManager.LogEvent(AnalyticsEvent.c_endgame_rateus);
         Managers.UIManager?.ShowPopupController();
         if (m_RateUsButton != null) m_RateUsButton.Interactable = false;

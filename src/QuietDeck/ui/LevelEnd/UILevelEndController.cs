@@ -149,6 +149,7 @@ public sealed class UILevelEndController : Component
             Log.Info("Special target level end " + LevelFlow.SpecialTargetIndex);
         }
         CloseAdditiveLevelLost();
+        Managers.AudioManager?.PlayLevelEndMusic(won: true);
 
         won.X3Button?.StartBounce();
         m_RewardedWatched = false;
@@ -298,6 +299,7 @@ public sealed class UILevelEndController : Component
         }
         else Log.Info("Special target level end " + LevelFlow.SpecialTargetIndex);
 
+        Managers.AudioManager?.PlayLevelEndMusic(won: false);
         m_LeavingLost = false;
         lost.RestartButton!.SceneObject.SetActive(false);
         lost.ContinueBounce?.StartBounce();
@@ -317,6 +319,7 @@ public sealed class UILevelEndController : Component
     {
         var lost = m_LevelLostWindow;
         if (lost == null) return;
+        Managers.AudioManager?.StopLevelEndMusic();
         lost.ContinueBounce?.StopBounce();
         StopRoutine(m_RestartRoutine);
         lost.Close();
@@ -328,6 +331,7 @@ public sealed class UILevelEndController : Component
 
     public void CloseAdditiveLevelWon()
     {
+        Managers.AudioManager?.StopLevelEndMusic();
         m_LevelWonWindow?.X3Button?.StopBounce();
         StopRoutine(m_DeclineRoutine);
         m_LevelWonWindow?.Close();

@@ -82,6 +82,7 @@ public sealed class UIMoneyGainPopup : UIChipOfferPopup
     /// <summary>The watch control: asks for a video; the chips come only if it is watched to the end.</summary>
     public void OnButtonClick()
     {
+        LevelFlow.Play(AudioClips.BUTTON1);
         UIDependencies.Ads.ShowRewarded(m_OnRewardEarned);
         if (IsInteractable) LevelFlow.Pause();
     }

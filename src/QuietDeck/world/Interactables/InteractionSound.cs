@@ -4,8 +4,8 @@ using QuietDeck.Engine.Audio;
 namespace QuietDeck.WorldObjects;
 
 /// <summary>
-/// The one way world objects and characters play their effect clips, straight through the engine's
-/// output, obeying the sound switch the audio manager keeps.
+/// The one way world objects and characters play their effect clips: through the audio manager, on its
+/// effects bus, so the sound switch and the sound volume hold for every one of them.
 /// </summary>
 public static class InteractionSound
 {
@@ -19,13 +19,15 @@ public static class InteractionSound
     public static void PlayOnce(AudioPlayer? source, AudioClips clip)
     {
         if (source == null || clip == AudioClips.COUNT || !SoundEnabled) return;
-        source.PlayOneShot(SoundDesign.Get(clip));
+        if (Managers.AudioManager is { } audio) audio.PlayOn(source, clip);
+        else source.PlayOneShot(SoundDesign.Get(clip));
     }
 
     /// <summary>Plays a clip once without a source of its own (a 2D sound, when sound is on).</summary>
     public static void Play2D(AudioClips clip)
     {
         if (clip == AudioClips.COUNT || !SoundEnabled) return;
+        if (Managers.AudioManager is { } audio) { audio.Play2D(clip); return; }
         s_TwoD ??= new AudioPlayer();
         s_TwoD.PlayOneShot(SoundDesign.Get(clip));
     }
