@@ -49,7 +49,7 @@ public sealed class UIWallet : Component
             plus.OutlineWidth = 5f;
             plus.OutlineColor = UIFactory.Ink;
             plus.RaycastTarget = false;
-            plus.LayoutRect().Place(new Vector2(1, 0.5f), new Vector2(-36f, 0), new Vector2(54, 54));
+            plus.LayoutRect().Place(new Vector2(1, 0.5f), new Vector2(-36f, 0), new Vector2(54, 54), new Vector2(0.5f, 0.5f));
             for (int i = 0; i < 2; i++)
             {
                 var bar = UIFactory.Image("Bar", plus.Transform, UIFactory.InkText, UIShape.RoundedRect, 4f);
