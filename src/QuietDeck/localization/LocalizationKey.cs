@@ -80,6 +80,7 @@ public static class LocalizationKey
     public const string UI_LANGUAGE = "UI_LANGUAGE";
     public const string UI_FAIL_TEXT_SABOTAGE = "UI_FAIL_TEXT_SABOTAGE";
     public const string UI_ACHIEVEMENT_UNLOCKED = "UI_ACHIEVEMENT_UNLOCKED";
+    public const string UI_ACHIEVEMENT_DONE = "UI_ACHIEVEMENT_DONE";
     public const string UI_LEVEL_SKIPPED = "UI_LEVEL_SKIPPED";
     public const string UI_WORD_CLAIM = "UI_WORD_CLAIM";
     public const string UI_PURCHASE_UNLOCK = "UI_PURCHASE_UNLOCK";

@@ -33,6 +33,7 @@ public static class GameBootstrap
         Root.AddComponent<AudioManager>();
         Root.AddComponent<QuietDeck.Progression.EconomyManager>();
         Root.AddComponent<QuietDeck.Customization.CharacterCustomization>();
+        Root.AddComponent<QuietDeck.Progression.AchievementManager>();
         Root.AddComponent<QuietDeck.UI.UIManager>();
         Root.AddComponent<QuietDeck.Services.AdManager>();
         Root.AddComponent<QuietDeck.Level.SceneController>();

@@ -27,6 +27,7 @@ public sealed class Managers : Component
     public static QuietDeck.Level.SceneController? SceneController { get; private set; }
     public static QuietDeck.Level.SpawnManager? SpawnManager { get; private set; }
     public static QuietDeck.Level.ObjectManager? ObjectManager { get; private set; }
+    public static QuietDeck.Progression.AchievementManager? AchievementManager { get; private set; }
 
     /// <summary>False from creation until the start-up routine has finished.</summary>
     public static bool IsInit { get; private set; }
@@ -54,6 +55,8 @@ public sealed class Managers : Component
 
         CharacterCustomizationManager?.Setup();
         PlayerPrefsManager.LoadAll();
+        // reads the achievement values the load has just defaulted
+        AchievementManager?.Init();
 
         AddStartupManager(CommandManager);
         AddStartupManager(ObjectManager);
@@ -82,6 +85,7 @@ public sealed class Managers : Component
         SceneController = SceneObject.GetComponentInChildren<QuietDeck.Level.SceneController>(includeInactive: true);
         SpawnManager = SceneObject.GetComponentInChildren<QuietDeck.Level.SpawnManager>(includeInactive: true);
         ObjectManager = SceneObject.GetComponentInChildren<QuietDeck.Level.ObjectManager>(includeInactive: true);
+        AchievementManager = SceneObject.GetComponentInChildren<QuietDeck.Progression.AchievementManager>(includeInactive: true);
 
         RequireSlot(InputManager, nameof(InputManager));
         RequireSlot(CommandManager, nameof(CommandManager));
@@ -94,6 +98,7 @@ public sealed class Managers : Component
         RequireSlot(SceneController, nameof(SceneController));
         RequireSlot(SpawnManager, nameof(SpawnManager));
         RequireSlot(ObjectManager, nameof(ObjectManager));
+        RequireSlot(AchievementManager, nameof(AchievementManager));
     }
 
     static void RequireSlot(Component? manager, string slot)
@@ -159,5 +164,6 @@ public sealed class Managers : Component
         SceneController = null;
         SpawnManager = null;
         ObjectManager = null;
+        AchievementManager = null;
     }
 }

@@ -118,6 +118,7 @@ public static class UIHUDBuilder
         window.SetTargetSlots(slots);
         window.SetInputElements(interaction.SceneObject, ring, knob, skip, skipAd, skipText);
         window.ResetStatus();
+        UIIngameAchievementTrackManager.Create(w);
 
         var changer = windowObj.AddComponent<UIJoystickHandChanger>();
         changer.Setup(area, interactionRect, outline, handle, joystick);

@@ -25,6 +25,7 @@ public sealed class UIDefaultCanvas : UICanvasBase
     public UISettingsWindow SettingsWindow { get; private set; } = null!;
     public UILevelListWindow LevelListWindow { get; private set; } = null!;
     public UIAdsRemovalWindow AdsRemovalWindow { get; private set; } = null!;
+    public UIAchievementWindow AchievementWindow { get; private set; } = null!;
     public UIMenuSparkles? Sparkles => m_Sparkles;
     public bool IsSparkling => m_SparkleSpawnRoutine is { IsDone: false, IsStopped: false };
 
@@ -61,8 +62,8 @@ public sealed class UIDefaultCanvas : UICanvasBase
         sky.AddComponent<UIMenuBackdrop>();
 
         MenuWindow = Window<UIMenuWindow>("MainMenuWindow", WindowSignatures.MAIN_MENU_WINDOW);
-        // Neither achievements nor a store that sells ads removal exist yet.
-        MenuWindow.Build(IAchievementProgress.None, IAdsRemovalStore.None);
+        // No store that sells ads removal exists yet.
+        MenuWindow.Build((IAchievementProgress?)Managers.AchievementManager ?? IAchievementProgress.None, IAdsRemovalStore.None);
         WalletTransform = MenuWindow.AddWallet(OpenMoneyGainPopup).Chip;
         SettingsWindow = Window<UISettingsWindow>("SettingsWindow", WindowSignatures.SETTINGS_WINDOW);
         SettingsWindow.Build();
@@ -70,6 +71,7 @@ public sealed class UIDefaultCanvas : UICanvasBase
         LevelListWindow.Build();
         AdsRemovalWindow = Window<UIAdsRemovalWindow>("AdsRemovalWindow", UIAdsRemovalWindow.Signature);
         AdsRemovalWindow.Build(IAdsRemovalStore.None);
+        AchievementWindow = UIAchievementWindow.Create(Transform);
         MenuWindow.SettingsWindow = SettingsWindow;
 
         // above the windows, and never in the way of a tap

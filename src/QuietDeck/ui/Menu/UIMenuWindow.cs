@@ -140,7 +140,7 @@ public sealed class UIMenuWindow : UIWindowBase, ILanguageChangeListener
 
         m_Links = SceneObject.AddComponent<UIWindowLinks>();
         m_Links.Add(custom.SceneObject, CanvasSignatures.INVENTORY_CANVAS, WindowSignatures.CUSTOMIZATION_WINDOW);
-        m_Links.Add(achievements.SceneObject, CanvasSignatures.INVENTORY_CANVAS, WindowSignatures.ACHIEVEMENT_WINDOW);
+        m_Links.Add(achievements.SceneObject, CanvasSignatures.MENU_CANVAS, WindowSignatures.ACHIEVEMENT_WINDOW);
         m_Links.Row = [levels.LayoutRect(), custom.LayoutRect(), achievements.LayoutRect()];
         m_Links.RowSpacing = 340f;
     }
@@ -287,7 +287,7 @@ public sealed class UIMenuWindow : UIWindowBase, ILanguageChangeListener
         EventManager.NotifyEvent(UIEvents.UI_CANVAS_WINDOW_TRANSITION, CanvasSignatures.INVENTORY_CANVAS, WindowSignatures.CUSTOMIZATION_WINDOW);
 
     static void OpenAchievements() =>
-        EventManager.NotifyEvent(UIEvents.UI_CANVAS_WINDOW_TRANSITION, CanvasSignatures.INVENTORY_CANVAS, WindowSignatures.ACHIEVEMENT_WINDOW);
+        EventManager.NotifyEvent(UIEvents.UI_WINDOW_TRANSITION, WindowSignatures.ACHIEVEMENT_WINDOW);
 
     protected override void Update()
     {

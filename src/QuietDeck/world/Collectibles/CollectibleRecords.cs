@@ -5,8 +5,8 @@ using QuietDeck.Level;
 namespace QuietDeck.WorldObjects;
 
 /// <summary>
-/// Keeps the per-level records of what is still to be picked up. A meteorite is gone for good the
-/// moment it is taken; disks only count once the level is won, so a lost attempt puts them back.
+/// Keeps the per-level disk record: disks only count once the level is won, so a lost attempt puts
+/// them back. Meteorites are recorded by the achievement manager, the moment they are taken.
 /// </summary>
 public sealed class CollectibleRecords : Component
 {
@@ -34,12 +34,7 @@ public sealed class CollectibleRecords : Component
         if (m_LevelIndex < 0) return;
         int bit = CollectibleInteractableActor.BitIndexOf(type, id);
         if (bit < 0) return;
-        if (type == CollectibleType.METEORITE)
-        {
-            int map = PlayerPrefsManager.GetMeteoriteLocationIDs(m_LevelIndex);
-            PlayerPrefsManager.SetMeteoriteLocationIDs(m_LevelIndex, map & ~(1 << bit));
-        }
-        else if (type == CollectibleType.DISK)
+        if (type == CollectibleType.DISK)
         {
             m_DiskMap &= ~(1 << bit);
             m_DiskChanged = true;
