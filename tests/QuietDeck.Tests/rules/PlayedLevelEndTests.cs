@@ -118,6 +118,7 @@ public sealed class PlayedLevelEndTests
         }
         Assert.NotEqual(start, Balance);
         Assert.Equal(1, landed);
+        Assert.False(p.Harness.Store.HasUnflushedChanges, "the new balance was written but not flushed");
         Assert.True(launched < chips.Chips.Count || chips.Chips.Any(c => c.SceneObject.ActiveSelf),
             "the balance moved only after every chip had landed");
         Assert.Equal(Balance, p.Harness.Store.GetInt(PlayerPrefsManager.OWNED_MONEY_KEY, 0));

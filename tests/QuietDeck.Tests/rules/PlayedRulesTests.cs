@@ -40,6 +40,9 @@ public sealed class PlayedRulesTests
         Assert.Equal(1, p.Game.Count(MissionEvents.ON_LEVEL_CLEARED));
         Assert.True(RulesPlay.Screens.LevelWonWindow.IsOpen);
         Assert.Equal(0, p.Caught);
+        // the won level is on disk at once
+        Assert.Equal(p.Game.Mission.CurrentWave, p.Harness.Store.GetInt(PlayerPrefsManager.PROGRESS_KEY, 0));
+        Assert.False(p.Harness.Store.HasUnflushedChanges, "the won level was written but not flushed");
     }
 
     [Fact]
