@@ -123,4 +123,28 @@ public sealed class PlayedLevelEndTests
             "the balance moved only after every chip had landed");
         Assert.Equal(Balance, p.Harness.Store.GetInt(PlayerPrefsManager.OWNED_MONEY_KEY, 0));
     }
+
+    /// <summary>Normal levels pay 5 chips, special target levels 10, from the first special one on.</summary>
+    [Theory]
+    [InlineData(-1, 5)]
+    [InlineData(0, 10)]
+    [InlineData(1, 10)]
+    public void The_plain_reward_pays_what_the_won_screen_shows(int specialTarget, int chips)
+    {
+        using var p = new RulesPlay(OneTargetLevel);
+        if (specialTarget >= 0)
+        {
+            p.Game.Mission.ReturnToMainMenu();
+            int started = p.Game.Count(MissionEvents.ON_LEVEL_STARTED);
+            p.Game.Mission.StartRoutine(p.Game.Mission.StartSpecialTargetLevel(specialTarget));
+            p.Game.RunUntil(() => p.Game.Count(MissionEvents.ON_LEVEL_STARTED) > started && !p.Game.Mission.IsPaused, "the special target level never started");
+        }
+        int start = Balance;
+        Win(p);
+        Assert.Equal($"You won {chips}!", RulesPlay.Screens.LevelWonWindow.ChipGainedText!.Text);
+        p.Seconds(UILevelEndController.DeclineDelay + 0.1f);
+        RulesPlay.Screens.Controller.DefaultGainWithMainMenu();
+        p.Game.RunUntil(() => !RulesPlay.Screens.ChipAnimation.IsFlying && Balance != start, "the reward never finished");
+        Assert.Equal(start + chips, Balance);
+    }
 }
