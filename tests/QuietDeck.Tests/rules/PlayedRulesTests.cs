@@ -25,6 +25,7 @@ public sealed class PlayedRulesTests
         RulesPlay.SendWatchersAway();
         var targets = p.Mode.Enemies.ToList();
         Assert.Equal(2, targets.Count);
+        Assert.True(QuietDeck.UI.UIManager.ShouldRevealTargetArrows); // the HUD points at the targets
 
         p.Kill(targets[0], FromLeft);
         p.Seconds(DefaultGameMode.WinDelay + 1f);
@@ -64,6 +65,7 @@ public sealed class PlayedRulesTests
         Assert.False(RulesPlay.Screens.LevelWonWindow.IsOpen);
         Assert.Equal(LocalizationManager.GetTranslation(target.FailTextKey), lost.LevelFailReasonText!.Text);
         Assert.Equal("You were seen killing!", lost.LevelFailReasonText.Text);
+        Assert.True(p.Game.Mission.IsPaused, "the player's input must be blocked behind the lost window");
         // the victim was caught dying: its death never clears the level behind the lost screen
         p.Seconds(2f);
         Assert.Equal(0, p.Game.Count(MissionEvents.ON_LEVEL_CLEARED));
@@ -139,5 +141,39 @@ public sealed class PlayedRulesTests
         Assert.Equal(points, p.ForbiddenPoints);
         p.Game.RunUntil(() => p.Game.Count(MissionEvents.ON_GAME_LOST) == 1, $"point {point} never reached the watcher");
         Assert.Equal(1, p.Caught);
+    }
+
+    [Fact]
+    public void After_a_restart_one_catch_loses_the_level_once()
+    {
+        using var p = new RulesPlay(WatchedLevel);
+        for (int attempt = 1; attempt <= 2; attempt++)
+        {
+            var target = p.Mode.Enemies.Single();
+            var watcher = RulesPlay.KeepOneWatcher();
+            RulesPlay.Hold(watcher, target.Transform.Position.ToVector3() - Vector3.UnitX * 3f, Vector3.UnitX);
+            p.Harness.Frames(2);
+            p.Kill(target, new Vector2(0.5f, 0f));
+            p.Game.RunUntil(() => p.Game.Count(MissionEvents.ON_GAME_LOST) >= attempt, $"attempt {attempt} was never lost");
+            p.Seconds(1f);
+            Assert.Equal(attempt, p.Game.Count(MissionEvents.ON_GAME_LOST));
+            if (attempt == 2) break;
+
+            p.Seconds(QuietDeck.UI.UILevelEndController.RestartDelay);
+            int started = p.Game.Count(MissionEvents.ON_LEVEL_STARTED), loads = p.Game.Count(LoadingEvents.ON_LOADING_FINISHED);
+            RulesPlay.Screens.Controller.RestartLevel();
+            p.Game.RunUntil(() => (p.Game.Count(MissionEvents.ON_LEVEL_STARTED) > started || p.Game.Count(LoadingEvents.ON_LOADING_FINISHED) > loads)
+                                  && !p.Game.Mission.IsPaused && p.Mode.Enemies.Count == 1, "the restart never brought the level back");
+        }
+    }
+
+    [Fact]
+    public void A_skipped_level_is_won_with_the_player_held_still()
+    {
+        using var p = new RulesPlay(TwoTargetLevel);
+        EventManager.NotifyEvent(MissionEvents.ON_LEVEL_SKIPPED);
+        Assert.Equal(1, p.Game.Count(MissionEvents.ON_GAME_WON));
+        Assert.True(p.Game.Mission.IsPaused);
+        Assert.True(RulesPlay.Screens.LevelWonWindow.IsOpen);
     }
 }
