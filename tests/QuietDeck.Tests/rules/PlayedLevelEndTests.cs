@@ -2,6 +2,7 @@ using System.Numerics;
 using QuietDeck.Characters;
 using QuietDeck.Core;
 using QuietDeck.Engine;
+using QuietDeck.Engine.Scenes;
 using QuietDeck.Level;
 using QuietDeck.Progression;
 using QuietDeck.UI;
@@ -25,15 +26,16 @@ public sealed class PlayedLevelEndTests
         p.Game.RunUntil(() => p.Game.Count(MissionEvents.ON_GAME_WON) > won, "the level was never won");
     }
 
-    /// <summary>Real seconds from now until the condition holds, run frame by frame.</summary>
-    static double SecondsUntil(RulesPlay p, Func<bool> condition, string why)
+    /// <summary>The button is hidden now and shows after the delay (to the frame), counted in real time.</summary>
+    static void ShowsAfter(RulesPlay p, SceneObject button, float delay)
     {
+        Assert.False(button.ActiveSelf);
         double start = Time.UnscaledElapsedPrecise;
-        p.Game.RunUntil(condition, why, 600);
-        return Time.UnscaledElapsedPrecise - start;
+        p.Game.RunUntil(() => button.ActiveSelf, $"{button.Name} never showed", 600);
+        const double frame = 1.0 / 60.0;
+        Assert.InRange(Time.UnscaledElapsedPrecise - start, delay - frame, delay + 2 * frame);
     }
 
-    const double Frame = 1.0 / 60.0;
 
     [Fact]
     public void The_decline_button_shows_two_and_a_half_seconds_after_the_win()
@@ -42,9 +44,7 @@ public sealed class PlayedLevelEndTests
         Win(p);
         var won = RulesPlay.Screens.LevelWonWindow;
         Assert.True(won.IsOpen);
-        Assert.False(won.NextLevelButton!.SceneObject.ActiveSelf);
-        double shown = SecondsUntil(p, () => won.NextLevelButton.SceneObject.ActiveSelf, "the decline button never showed");
-        Assert.InRange(shown, UILevelEndController.DeclineDelay - Frame, UILevelEndController.DeclineDelay + 2 * Frame);
+        ShowsAfter(p, won.NextLevelButton!.SceneObject, UILevelEndController.DeclineDelay);
         Assert.Equal(2.5f, UILevelEndController.DeclineDelay);
     }
 
@@ -52,17 +52,10 @@ public sealed class PlayedLevelEndTests
     public void The_restart_button_shows_two_seconds_after_the_loss()
     {
         using var p = new RulesPlay(WatchedLevel);
-        var target = p.Mode.Enemies.Single();
-        var watcher = RulesPlay.KeepOneWatcher();
-        RulesPlay.Hold(watcher, target.Transform.Position.ToVector3() - Vector3.UnitX * 3f, Vector3.UnitX);
-        p.Harness.Frames(2);
-        p.Kill(target, new Vector2(0.5f, 0f));
+        p.KillInSightOfAWatcher(p.Mode.Enemies.Single());
         p.Game.RunUntil(() => RulesPlay.Screens.LevelLostWindow.IsOpen, "the catch never opened the lost window");
 
-        var lost = RulesPlay.Screens.LevelLostWindow;
-        Assert.False(lost.RestartButton!.SceneObject.ActiveSelf);
-        double shown = SecondsUntil(p, () => lost.RestartButton.SceneObject.ActiveSelf, "the restart button never showed");
-        Assert.InRange(shown, UILevelEndController.RestartDelay - Frame, UILevelEndController.RestartDelay + 2 * Frame);
+        ShowsAfter(p, RulesPlay.Screens.LevelLostWindow.RestartButton!.SceneObject, UILevelEndController.RestartDelay);
         Assert.Equal(2f, UILevelEndController.RestartDelay);
     }
 

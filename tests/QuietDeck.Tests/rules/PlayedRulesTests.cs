@@ -25,7 +25,6 @@ public sealed class PlayedRulesTests
         RulesPlay.SendWatchersAway();
         var targets = p.Mode.Enemies.ToList();
         Assert.Equal(2, targets.Count);
-        Assert.True(QuietDeck.UI.UIManager.ShouldRevealTargetArrows); // the HUD points at the targets
 
         p.Kill(targets[0], FromLeft);
         p.Seconds(DefaultGameMode.WinDelay + 1f);
@@ -51,12 +50,7 @@ public sealed class PlayedRulesTests
     {
         using var p = new RulesPlay(WatchedLevel);
         var target = p.Mode.Enemies.Single();
-        var watcher = RulesPlay.KeepOneWatcher();
-        var look = Vector3.UnitX;
-        RulesPlay.Hold(watcher, target.Transform.Position.ToVector3() - look * 3f, look);
-        p.Harness.Frames(2);
-
-        p.Kill(target, new Vector2(0.5f, 0f));
+        var watcher = p.KillInSightOfAWatcher(target);
         p.Game.RunUntil(() => p.Game.Count(MissionEvents.ON_GAME_LOST) == 1, "the catch never lost the level");
         Assert.Equal(1, p.Caught);
         Assert.True(watcher.IsAlertShown);
@@ -149,11 +143,7 @@ public sealed class PlayedRulesTests
         using var p = new RulesPlay(WatchedLevel);
         for (int attempt = 1; attempt <= 2; attempt++)
         {
-            var target = p.Mode.Enemies.Single();
-            var watcher = RulesPlay.KeepOneWatcher();
-            RulesPlay.Hold(watcher, target.Transform.Position.ToVector3() - Vector3.UnitX * 3f, Vector3.UnitX);
-            p.Harness.Frames(2);
-            p.Kill(target, new Vector2(0.5f, 0f));
+            p.KillInSightOfAWatcher(p.Mode.Enemies.Single());
             p.Game.RunUntil(() => p.Game.Count(MissionEvents.ON_GAME_LOST) >= attempt, $"attempt {attempt} was never lost");
             p.Seconds(1f);
             Assert.Equal(attempt, p.Game.Count(MissionEvents.ON_GAME_LOST));

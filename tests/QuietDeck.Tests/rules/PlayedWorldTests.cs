@@ -55,7 +55,7 @@ public sealed class PlayedWorldTests
         Assert.Equal([(false, 0f), (false, 0.25f), (false, 0.5f), (false, 0.75f), (true, 1f), (true, 0.75f), (true, 0.5f), (true, 0.25f)], shown);
 
         // once it has closed, nothing of the beam is drawn and it cannot kill
-        p.Harness.RunUntil(() => !laser.m_IsActive && !laser.IsDeadly && laser.m_DeviceBody.Fill > 0f, 600);
+        p.Harness.RunUntil(() => !laser.m_IsActive && !laser.IsDeadly && laser.m_DeviceBody!.Fill > 0f, 600);
         Assert.False(laser.m_LaserMesh!.Enabled);
         Assert.False(laser.m_LaserSkeleton!.Enabled);
     }

@@ -86,6 +86,16 @@ internal sealed class RulesPlay : IDisposable
         Harness.Frames(1);
     }
 
+    /// <summary>Kills the target in front of the one watcher kept, three units away and looking at it.</summary>
+    public TargetNPC KillInSightOfAWatcher(TargetNPC target)
+    {
+        var watcher = KeepOneWatcher();
+        Hold(watcher, target.Transform.Position.ToVector3() - Vector3.UnitX * 3f, Vector3.UnitX);
+        Harness.Frames(2);
+        Kill(target, new Vector2(0.5f, 0f));
+        return watcher;
+    }
+
     public void Seconds(float s) => Harness.Frames((int)MathF.Ceiling(s * 60f));
 
     public void Dispose() => Game.Dispose();
