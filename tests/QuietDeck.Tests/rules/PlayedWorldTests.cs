@@ -89,6 +89,7 @@ public sealed class PlayedWorldTests
         p.Harness.Frames(60);
         Assert.Equal(0, p.Caught);
         Assert.Null(Hands(p).m_CurrentVent);
+        Assert.True(p.Game.Player.CanMove, "the player must walk again once out of the vent");
     }
 
     [Theory]
