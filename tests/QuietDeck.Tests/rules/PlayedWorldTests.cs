@@ -92,6 +92,25 @@ public sealed class PlayedWorldTests
         Assert.True(p.Game.Player.CanMove, "the player must walk again once out of the vent");
     }
 
+    [Fact]
+    public void Climbing_into_a_vent_in_sight_of_a_watcher_loses_the_level_with_the_vent_reason()
+    {
+        using var p = new RulesPlay(VentLevel);
+        var watcher = RulesPlay.KeepOneWatcher();
+        var vent = VentById(29);
+        RulesPlay.Hold(watcher, vent.Position - new Vector3(3f, 0f, 0f), Vector3.UnitX);
+        p.Harness.Frames(2);
+        p.PlacePlayer(vent.Transform.Position + new Vector2(-2.5f, 0f));
+        p.Harness.Frames(2);
+        p.PlacePlayer(vent.Transform.Position + new Vector2(-0.5f, 0f));
+        p.Harness.Frames(3);
+        p.Harness.Backend.TapKey(Key.Space);
+        p.Game.RunUntil(() => RulesPlay.Screens.LevelLostWindow.IsOpen, "the catch at the vent never lost the level");
+        Assert.Equal(1, p.Caught);
+        Assert.Equal(QuietDeck.Localization.LocalizationManager.GetTranslation(QuietDeck.Localization.LocalizationKey.UI_FAIL_TEXT_VENT),
+            RulesPlay.Screens.LevelLostWindow.LevelFailReasonText!.Text);
+    }
+
     [Theory]
     [InlineData(25, Key.Up, 22)]
     [InlineData(25, Key.W, 22)]
