@@ -115,7 +115,8 @@ public class ConeVision : VisionComponent
         double d = Math.Sqrt(vx * vx + vy * vy);
         if (!(d < m_Radius)) return false;
         double ux = vx / d, uy = vy / d;
-        double a = Math.Acos(ux * m_Direction.X + uy * m_Direction.Y) * k_RadToDeg;
+        // A point on the axis can round a hair past 1, and the arc cosine of that is not a number.
+        double a = Math.Acos(Math.Clamp(ux * m_Direction.X + uy * m_Direction.Y, -1.0, 1.0)) * k_RadToDeg;
         if (!(Math.Abs(a) < m_FoVAngle * 0.5f)) return false;
         return !Physics2D.Raycast(eye, new Vector2((float)ux, (float)uy), (float)d, Layers.COLLISION_LAYER);
     }

@@ -87,6 +87,20 @@ public sealed class ConeVisionTests : IDisposable
     }
 
     [Fact]
+    public void A_point_dead_ahead_is_seen_whichever_way_the_cone_looks()
+    {
+        var cone = Cone(5f, 90f);
+        var missed = new List<int>();
+        for (int degrees = 0; degrees < 360; degrees++)
+        {
+            var d = At(1f, degrees);
+            cone.DirectionUpdated(d);
+            if (!cone.IsInRange(d * 3f)) missed.Add(degrees);
+        }
+        Assert.True(missed.Count == 0, "unseen straight ahead at " + string.Join(", ", missed) + " degrees");
+    }
+
+    [Fact]
     public void Mesh_has_step_count_triangles_and_one_spare()
     {
         var cone = Cone(5f, 90f, steps: 10);
