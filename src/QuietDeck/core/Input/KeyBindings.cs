@@ -135,11 +135,13 @@ public sealed class KeyBindings
         return into[action, 0] != Key.None;
     }
 
+    /// <summary>Stores the keys and tells whoever names them (the settings' caps, the HUD's hints).</summary>
     void Save()
     {
         for (int a = 0; a < ActionCount; a++)
             PlayerPrefsManager.SetKeyBinding((GameAction)a, m_Keys[a, 0] + "," + m_Keys[a, 1]);
         PlayerPrefsManager.SaveAll();
+        EventManager.NotifyEvent(SettingsEvents.ON_KEY_BINDINGS_CHANGED);
     }
 
     void CopyDefaults() => Array.Copy(s_Defaults, m_Keys, s_Defaults.Length);

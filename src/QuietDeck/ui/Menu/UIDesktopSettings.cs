@@ -310,7 +310,6 @@ public sealed class UIDesktopSettings : Component, ILanguageChangeListener
     {
         StopCapture();
         Managers.InputManager?.Bindings.ResetToDefaults();
-        EventManager.NotifyEvent(SettingsEvents.ON_KEY_BINDINGS_CHANGED);
         ShowKeys();
         Say(new PhraseText(LocalizationKey.UI_KEYS_RESET_DONE), UIFactory.MutedText);
     }
@@ -396,7 +395,6 @@ public sealed class UIDesktopSettings : Component, ILanguageChangeListener
         var target = key == Key.Backspace ? Key.None : key;
         if (input.Bindings.TryBind(action, slot, target, out var refusal))
         {
-            EventManager.NotifyEvent(SettingsEvents.ON_KEY_BINDINGS_CHANGED);
             Say(target == Key.None
                 ? new PhraseText(LocalizationKey.UI_KEY_ONE_KEY, ("ACTION", KeyBindings.ActionPhrase(action)))
                 : new PhraseText(LocalizationKey.UI_KEY_BOUND, ("ACTION", KeyBindings.ActionPhrase(action)), ("KEY", KeyBindings.KeyLabel(target))), UIFactory.Teal);
