@@ -11,14 +11,14 @@ namespace QuietDeck.UI;
 
 /// <summary>
 /// The settings a desktop player expects, below the three switches of the settings window: music and
-/// sound volume, fullscreen, window size, the on-screen stick, and a controls page with two key slots
+/// sound volume, fullscreen, window size, the on-screen stick, the language, and a controls page with two key slots
 /// per action, a reset to the defaults and a message line that says why a key was refused.
 /// Arrow keys move between rows (left and right change a value or pick a slot), Enter or Space acts;
 /// everything is also a mouse target. Every text is a phrase and follows a language change at once.
 /// </summary>
 public sealed class UIDesktopSettings : Component, ILanguageChangeListener
 {
-    const float k_RowHeight = 118f;
+    const float k_RowHeight = 104f;
     const float k_KeyRowHeight = 112f;
     const float k_VolumeStep = 0.1f;
 
@@ -52,6 +52,7 @@ public sealed class UIDesktopSettings : Component, ILanguageChangeListener
     public UISlider MusicSlider => m_MusicSlider;
     public UISlider SoundSlider => m_SoundSlider;
     public int WindowSizeIndex => m_SizeIndex;
+    public UILanguageText[] LanguageButtons { get; private set; } = [];
 
     /// <summary>The caption of a key slot as shown.</summary>
     public string CapText(GameAction action, int slot) => m_Caps[(int)action, slot].Label.Text;
@@ -69,7 +70,7 @@ public sealed class UIDesktopSettings : Component, ILanguageChangeListener
         }
 
         var general = UIFactory.PanelImage("DesktopPanel", column, 48f);
-        general.LayoutRect().Place(MenuArt.Top, new Vector2(0, -1345), new Vector2(900, 6 * k_RowHeight + 60), MenuArt.Center);
+        general.LayoutRect().Place(MenuArt.Top, new Vector2(0, -1345), new Vector2(900, 7 * k_RowHeight + 60), MenuArt.Center);
         m_GeneralPage = general.SceneObject;
         var g = general.Transform;
         (m_MusicSlider, m_MusicValue) = SliderRow(g, 0, LocalizationKey.UI_MUSIC_VOLUME);
@@ -78,6 +79,7 @@ public sealed class UIDesktopSettings : Component, ILanguageChangeListener
         m_SizeValue = ChoiceRow(g, 3, LocalizationKey.UI_WINDOW_SIZE, StepSize);
         SwitchRow(g, 4, LocalizationKey.UI_ONSCREEN_STICK, SettingsEvents.ON_STICK_SHOWN_CHANGED);
         ButtonRow(g, m_GeneralRows, 5, k_RowHeight, "Controls", LocalizationKey.UI_CONTROLS, OpenKeysPage);
+        LanguageRow(g, 6);
 
         BuildKeysPage(column);
         ShowPage(keys: false);
@@ -223,6 +225,22 @@ public sealed class UIDesktopSettings : Component, ILanguageChangeListener
         }
         m_GeneralRows.Add(new Row(highlight, () => step(1), step));
         return value;
+    }
+
+    /// <summary>The language buttons; left and right pick the other language from the keys.</summary>
+    void LanguageRow(Transform panel, int index)
+    {
+        float y = RowY(index, k_RowHeight);
+        var highlight = RowHighlight(panel, y, k_RowHeight);
+        RowLabel(panel, y, LocalizationKey.UI_LANGUAGE);
+        LanguageButtons = UILanguageChoice.BuildButtons(panel, y);
+        var buttons = LanguageButtons;
+        void Step(int direction)
+        {
+            int current = Array.FindIndex(buttons, b => b.Language == LocalizationManager.MenuLanguage);
+            buttons[(Math.Max(0, current) + direction + buttons.Length) % buttons.Length].OnClick();
+        }
+        m_GeneralRows.Add(new Row(highlight, () => Step(1), Step));
     }
 
     void ButtonRow(Transform panel, List<Row> rows, int index, float rowHeight, string name, string key, Action press)

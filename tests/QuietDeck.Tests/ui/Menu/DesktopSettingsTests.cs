@@ -100,13 +100,21 @@ public sealed class DesktopSettingsTests
         Assert.True(HasLabel(window, "Window size"));
         Assert.Equal("Some saved progress was out of range and has been corrected (PROGRESS).", Notice());
 
-        f.Tap(window.LanguageButtons.Single(b => b.Language == LanguageCodes.Turkish).GetComponent<QuietDeck.Engine.UI.UIButton>()!);
+        // the menu's language switch, while the controls page shows its refusal
+        f.Menu.MenuWindow.ChangeLanguage();
         f.Game.Frames(1);
         Assert.Equal("W zaten “yukarı git” için kullanılıyor.", desk.Message);
         Assert.True(HasLabel(window, "Sağa git"));
         Assert.True(HasLabel(window, "Pencere boyutu"));
         Assert.False(HasLabel(window, "Window size"));
         Assert.Equal("Kayıtlı ilerlemenin bir kısmı geçerli aralığın dışındaydı ve düzeltildi (PROGRESS).", Notice());
+
+        // back on the first page, the language row takes left and right from the keys
+        Keys(f, Key.Up, Key.Up, Key.Enter);   // up from move down, round to Done
+        Assert.False(desk.KeysPageOpen);
+        Keys(f, Key.Up, Key.Left);            // up from the first row, round to the language
+        Assert.Equal(LanguageCodes.English, LocalizationManager.MenuLanguage);
+        Assert.True(HasLabel(window, "Window size"));
     }
 
     static string Notice() => QuietDeck.Engine.Scenes.World.FindFirst<UISystemNotice>(includeInactive: true)!.ShownText;
