@@ -5,6 +5,7 @@ using QuietDeck.Services;
 using QuietDeck.Engine;
 using QuietDeck.Engine.Hosting;
 using QuietDeck.Engine.Storage;
+using QuietDeck.Localization;
 
 namespace QuietDeck.App;
 
@@ -89,7 +90,9 @@ public static partial class GameMain
         // Two games on one store would overwrite each other's progress: the second one is turned away.
         if (StoreLock.TryAcquire(AppPaths.StoreFile, out var storeLock) == StoreLock.Result.HeldElsewhere)
             return Refuse(options, "Quiet Deck is already running",
-                $"Another Quiet Deck is using the saved progress in {AppPaths.DataDir}. Close it first: two games on one save would overwrite each other's progress.");
+                $"Another Quiet Deck is using the saved progress in {AppPaths.DataDir}. Close it first: two games on one save would overwrite each other's progress.",
+                new PhraseText(LocalizationKey.UI_FATAL_ALREADY_RUNNING_TITLE),
+                new PhraseText(LocalizationKey.UI_FATAL_ALREADY_RUNNING, ("FOLDER", AppPaths.DataDir)));
         using var heldLock = storeLock;
         using var store = SqliteKeyValueStore.Open(AppPaths.StoreFile);
         KeyValueStore.Current = store;
@@ -98,7 +101,8 @@ public static partial class GameMain
         {
             // Bad level data is refused here, with its file and field, rather than leaving the game on "Loading…".
             if (LevelDataProblem() is { } problem)
-                return Refuse(options, "Quiet Deck cannot start", "The game's level data cannot be used:\n" + problem);
+                return Refuse(options, "Quiet Deck cannot start", "The game's level data cannot be used:\n" + problem,
+                    new PhraseText(LocalizationKey.UI_FATAL_CANNOT_START_TITLE), new PhraseText(LocalizationKey.UI_FATAL_LEVEL_DATA, ("PROBLEM", problem)));
             return options.Headless ? RunHeadless(options) : RunWindow(options);
         }
         catch (Exception e)
@@ -122,7 +126,7 @@ public static partial class GameMain
         {
             var db = QuietDeck.Level.LevelInfo.cache;
             if (db.LoadErrors.Count > 0)
-                SystemNotices.Post($"{db.LoadErrors.Count} level file(s) cannot be read, so the game ends before them: {db.LoadErrors[0].Message}");
+                SystemNotices.Post(new PhraseText(LocalizationKey.UI_NOTICE_LEVELS_UNREADABLE, ("COUNT", db.LoadErrors.Count), ("REASON", db.LoadErrors[0].Message)));
             return null;
         }
         catch (QuietDeck.Level.LevelDataException e)
@@ -133,9 +137,10 @@ public static partial class GameMain
 
     /// <summary>
     /// The game cannot go on: the reason goes to the log and the error stream and, with a window, on screen until
-    /// the player closes it (with --smoke, for the frames asked and a screenshot). The exit code is 1.
+    /// the player closes it (with --smoke, for the frames asked and a screenshot). The exit code is 1. The log and
+    /// the error stream get the English text; the window gets the phrases, in the player's language.
     /// </summary>
-    static int Refuse(HostOptions options, string title, string message)
+    static int Refuse(HostOptions options, string title, string message, PhraseText screenTitle, PhraseText screenMessage)
     {
         Log.Error(title + ": " + message.ReplaceLineEndings(" "));
         Console.Error.WriteLine(title + ": " + message);
@@ -143,7 +148,7 @@ public static partial class GameMain
 
         using var backend = DesktopPlatform.OpenWindow();
         var loop = new EngineLoop(backend, new RealFrameClock());
-        QuietDeck.UI.UISystemNotice.ShowFatal(title, message);
+        QuietDeck.UI.UISystemNotice.ShowFatal(screenTitle, screenMessage, title, message);
         RunOrSmoke(backend, loop, options);
         return 1;
     }

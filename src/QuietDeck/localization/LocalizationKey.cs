@@ -164,6 +164,55 @@ public static class LocalizationKey
     public const string UI_NOTICE_DISK = "UI_NOTICE_DISK";
     public const string UI_NOTICE_CHIPS = "UI_NOTICE_CHIPS";
 
+    // The desktop settings, the control hints on the HUD and the notices about saves and data.
+    public const string UI_MUSIC_VOLUME = "UI_MUSIC_VOLUME";
+    public const string UI_SOUND_VOLUME = "UI_SOUND_VOLUME";
+    public const string UI_FULLSCREEN = "UI_FULLSCREEN";
+    public const string UI_WINDOW_SIZE = "UI_WINDOW_SIZE";
+    public const string UI_WINDOW_SIZE_VALUE = "UI_WINDOW_SIZE_VALUE";
+    public const string UI_PERCENT = "UI_PERCENT";
+    public const string UI_ONSCREEN_STICK = "UI_ONSCREEN_STICK";
+    public const string UI_CONTROLS = "UI_CONTROLS";
+    public const string UI_RESET_KEYS = "UI_RESET_KEYS";
+    public const string UI_DONE = "UI_DONE";
+    public const string UI_KEYS_HELP = "UI_KEYS_HELP";
+    public const string UI_KEYS_RESET_DONE = "UI_KEYS_RESET_DONE";
+    public const string UI_KEY_PRESS_NEW = "UI_KEY_PRESS_NEW";
+    public const string UI_KEY_ONE_KEY = "UI_KEY_ONE_KEY";
+    public const string UI_KEY_BOUND = "UI_KEY_BOUND";
+    public const string UI_KEY_ALREADY_USED = "UI_KEY_ALREADY_USED";
+    public const string UI_KEY_NEEDED = "UI_KEY_NEEDED";
+    public const string UI_KEY_DEV_ONLY = "UI_KEY_DEV_ONLY";
+    public const string UI_KEY_NO_SLOT = "UI_KEY_NO_SLOT";
+    public const string UI_ACTION_MOVE_UP = "UI_ACTION_MOVE_UP";
+    public const string UI_ACTION_MOVE_DOWN = "UI_ACTION_MOVE_DOWN";
+    public const string UI_ACTION_MOVE_LEFT = "UI_ACTION_MOVE_LEFT";
+    public const string UI_ACTION_MOVE_RIGHT = "UI_ACTION_MOVE_RIGHT";
+    public const string UI_ACTION_USE = "UI_ACTION_USE";
+    public const string UI_ACTION_BACK = "UI_ACTION_BACK";
+    public const string UI_ACTION_FULLSCREEN = "UI_ACTION_FULLSCREEN";
+    public const string UI_ACTION_DEBUG_VIEW = "UI_ACTION_DEBUG_VIEW";
+    public const string UI_KEY_SPACE = "UI_KEY_SPACE";
+    public const string UI_KEY_LEFT_SHIFT = "UI_KEY_LEFT_SHIFT";
+    public const string UI_KEY_RIGHT_SHIFT = "UI_KEY_RIGHT_SHIFT";
+    public const string UI_KEY_LEFT_CTRL = "UI_KEY_LEFT_CTRL";
+    public const string UI_KEY_RIGHT_CTRL = "UI_KEY_RIGHT_CTRL";
+    public const string UI_PAD_LEFT_STICK = "UI_PAD_LEFT_STICK";
+    public const string UI_HINT_PICK_A_WAY = "UI_HINT_PICK_A_WAY";
+    public const string UI_NOTICE_TITLE = "UI_NOTICE_TITLE";
+    public const string UI_OK = "UI_OK";
+    public const string UI_CLOSE = "UI_CLOSE";
+    public const string UI_NOTICE_STORE_RESTORED = "UI_NOTICE_STORE_RESTORED";
+    public const string UI_NOTICE_STORE_STARTED_FRESH = "UI_NOTICE_STORE_STARTED_FRESH";
+    public const string UI_NOTICE_NOT_SAVING = "UI_NOTICE_NOT_SAVING";
+    public const string UI_NOTICE_PROGRESS_CORRECTED = "UI_NOTICE_PROGRESS_CORRECTED";
+    public const string UI_NOTICE_REMOTE_CONFIG_IGNORED = "UI_NOTICE_REMOTE_CONFIG_IGNORED";
+    public const string UI_NOTICE_LEVELS_UNREADABLE = "UI_NOTICE_LEVELS_UNREADABLE";
+    public const string UI_FATAL_ALREADY_RUNNING_TITLE = "UI_FATAL_ALREADY_RUNNING_TITLE";
+    public const string UI_FATAL_ALREADY_RUNNING = "UI_FATAL_ALREADY_RUNNING";
+    public const string UI_FATAL_CANNOT_START_TITLE = "UI_FATAL_CANNOT_START_TITLE";
+    public const string UI_FATAL_LEVEL_DATA = "UI_FATAL_LEVEL_DATA";
+
     // Placeholders the phrase editor makes for new rows; authored ones get real keys.
     public const string new_key = "new_key";
     public const string new_key_1 = "new_key_1";

@@ -90,7 +90,7 @@ public sealed class FirebaseRemoteConfigController : Component
         lock (s_Refused)
             if (!s_Refused.Add((key, value))) return;
         Log.Error($"Remote configuration: {key} = \"{value}\" is not a number; keeping the default {fallback.ToString(CultureInfo.InvariantCulture)}");
-        SystemNotices.Post("Some settings of the remote configuration could not be read; their defaults are in use.");
+        SystemNotices.Post(new QuietDeck.Localization.PhraseText(QuietDeck.Localization.LocalizationKey.UI_NOTICE_REMOTE_CONFIG_IGNORED));
     }
 
     /// <summary>The built-in defaults, in table order; integers as 32-bit ints, the camera size as text.</summary>

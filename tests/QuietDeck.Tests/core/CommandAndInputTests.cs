@@ -103,11 +103,21 @@ public sealed class CommandAndInputTests
         // Held down for several frames: still one tap.
         Assert.Equal(1, Count(InteractionConcrete, () => game.Frames(3)));
 
-        Managers.InputManager!.InteractionAvailable = () => false;
+        // A greyed-out button takes no press from the keys either, and is told so it can say why.
+        var greyed = new GreyedButton();
+        Managers.InputManager!.RegisterInteractionButton(greyed);
         game.Backend.ReleaseKey(key);
         game.Frames(1);
         game.Backend.PressKey(key);
         Assert.Equal(0, Count(InteractionConcrete, () => game.Frames(1)));
+        Assert.Equal(1, greyed.Refused);
+    }
+
+    sealed class GreyedButton : IInteractionButton
+    {
+        public int Refused;
+        public bool IsAvailable => false;
+        public void OnRefused() => Refused++;
     }
 
     [Fact]

@@ -47,7 +47,7 @@ public sealed class DesktopInputTests
         using var g = new LevelGame();
         g.Play(MissionManager.StartWaveIndex);
         var keys = Managers.InputManager!.Bindings;
-        Assert.True(keys.TryBind(GameAction.MoveRight, 0, Key.L, out var message), message);
+        Assert.True(keys.TryBind(GameAction.MoveRight, 0, Key.L, out var message), message?.Text);
 
         float x0 = g.Player.Transform.Position.X;
         g.Harness.Backend.PressKey(Key.D);
@@ -70,17 +70,17 @@ public sealed class DesktopInputTests
         var keys = Managers.InputManager!.Bindings;
 
         Assert.False(keys.TryBind(GameAction.MoveUp, 0, Key.D, out var message));
-        Assert.Equal("D is already used for move right.", message);
+        Assert.Equal("D is already used for move right.", message?.Text);
         Assert.Equal(Key.W, keys.Get(GameAction.MoveUp, 0));
         // the other slot of the same action counts too
         Assert.False(keys.TryBind(GameAction.MoveUp, 1, Key.W, out _));
         Assert.False(keys.TryBind(GameAction.Use, 0, Key.None, out message));
-        Assert.Equal("Use needs a key.", message);
+        Assert.Equal("Use needs a key.", message?.Text);
         Assert.False(h.Store.HasKey(PlayerPrefsManager.KEY_BINDING_KEY_PREFIX + GameAction.MoveUp));
 
         DevMode.Enabled = true;
         Assert.False(keys.TryBind(GameAction.Use, 1, Key.K, out message));
-        Assert.Contains("development key", message);
+        Assert.Contains("development key", message?.Text);
         DevMode.Enabled = false;
         Assert.True(keys.TryBind(GameAction.Use, 1, Key.K, out _));
     }

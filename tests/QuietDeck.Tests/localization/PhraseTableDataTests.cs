@@ -51,6 +51,42 @@ public sealed class PhraseTableDataTests
         Assert.Contains(placeholder, phrase.turkish_tr_tr.RawTranslation);
     }
 
+    /// <summary>The settings, control hint and notice phrases, each with the placeholders its code fills.</summary>
+    public static TheoryData<string, string[]> DesktopAndNoticePhrases => new()
+    {
+        { LocalizationKey.UI_MUSIC_VOLUME, [] }, { LocalizationKey.UI_SOUND_VOLUME, [] }, { LocalizationKey.UI_FULLSCREEN, [] },
+        { LocalizationKey.UI_WINDOW_SIZE, [] }, { LocalizationKey.UI_WINDOW_SIZE_VALUE, ["{WIDTH}", "{HEIGHT}"] },
+        { LocalizationKey.UI_PERCENT, ["{VALUE}"] }, { LocalizationKey.UI_ONSCREEN_STICK, [] }, { LocalizationKey.UI_CONTROLS, [] },
+        { LocalizationKey.UI_RESET_KEYS, [] }, { LocalizationKey.UI_DONE, [] }, { LocalizationKey.UI_KEYS_HELP, [] },
+        { LocalizationKey.UI_KEYS_RESET_DONE, [] }, { LocalizationKey.UI_KEY_PRESS_NEW, ["{ACTION}"] },
+        { LocalizationKey.UI_KEY_ONE_KEY, ["{ACTION}"] }, { LocalizationKey.UI_KEY_BOUND, ["{ACTION}", "{KEY}"] },
+        { LocalizationKey.UI_KEY_ALREADY_USED, ["{KEY}", "{ACTION}"] }, { LocalizationKey.UI_KEY_NEEDED, ["{ACTION}"] },
+        { LocalizationKey.UI_KEY_DEV_ONLY, ["{KEY}"] }, { LocalizationKey.UI_KEY_NO_SLOT, [] },
+        { LocalizationKey.UI_ACTION_MOVE_UP, [] }, { LocalizationKey.UI_ACTION_MOVE_DOWN, [] }, { LocalizationKey.UI_ACTION_MOVE_LEFT, [] },
+        { LocalizationKey.UI_ACTION_MOVE_RIGHT, [] }, { LocalizationKey.UI_ACTION_USE, [] }, { LocalizationKey.UI_ACTION_BACK, [] },
+        { LocalizationKey.UI_ACTION_FULLSCREEN, [] }, { LocalizationKey.UI_ACTION_DEBUG_VIEW, [] },
+        { LocalizationKey.UI_KEY_SPACE, [] }, { LocalizationKey.UI_KEY_LEFT_SHIFT, [] }, { LocalizationKey.UI_KEY_RIGHT_SHIFT, [] },
+        { LocalizationKey.UI_KEY_LEFT_CTRL, [] }, { LocalizationKey.UI_KEY_RIGHT_CTRL, [] }, { LocalizationKey.UI_PAD_LEFT_STICK, [] },
+        { LocalizationKey.UI_HINT_PICK_A_WAY, [] }, { LocalizationKey.UI_NOTICE_TITLE, [] }, { LocalizationKey.UI_OK, [] },
+        { LocalizationKey.UI_CLOSE, [] }, { LocalizationKey.UI_NOTICE_STORE_RESTORED, [] }, { LocalizationKey.UI_NOTICE_STORE_STARTED_FRESH, [] },
+        { LocalizationKey.UI_NOTICE_NOT_SAVING, [] }, { LocalizationKey.UI_NOTICE_PROGRESS_CORRECTED, ["{KEYS}"] },
+        { LocalizationKey.UI_NOTICE_REMOTE_CONFIG_IGNORED, [] }, { LocalizationKey.UI_NOTICE_LEVELS_UNREADABLE, ["{COUNT}", "{REASON}"] },
+        { LocalizationKey.UI_FATAL_ALREADY_RUNNING_TITLE, [] }, { LocalizationKey.UI_FATAL_ALREADY_RUNNING, ["{FOLDER}"] },
+        { LocalizationKey.UI_FATAL_CANNOT_START_TITLE, [] }, { LocalizationKey.UI_FATAL_LEVEL_DATA, ["{PROBLEM}"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(DesktopAndNoticePhrases))]
+    public void Settings_hint_and_notice_phrases_have_both_texts_with_their_placeholders(string key, string[] placeholders)
+    {
+        var phrase = s_Shipped.PhraseInfoDict[key];
+        foreach (var text in new[] { phrase.english_en_us.RawTranslation, phrase.turkish_tr_tr.RawTranslation })
+        {
+            Assert.False(string.IsNullOrWhiteSpace(text), key);
+            foreach (var placeholder in placeholders) Assert.Contains(placeholder, text);
+        }
+    }
+
     [Fact]
     public void Feedback_mail_declares_its_parameters_and_uses_them()
     {

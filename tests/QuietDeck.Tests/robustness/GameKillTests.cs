@@ -49,6 +49,10 @@ public sealed class GameKillTests(ITestOutputHelper output)
                 {
                     Assert.True(run.WaitForOpen(TimeSpan.FromSeconds(60)), $"round {round}: the game never started {ctx}: {run.Stderr}");
                     run.WaitForFlushes(rnd.Next(0, 4), TimeSpan.FromSeconds(2));
+                    // A slow machine can kill every run before a level is won; the last one then plays on until a
+                    // reward is flushed, so the run always checks that a reward survives a kill.
+                    if (round == Kills - 1 && Get(saved, PlayerPrefsManager.OWNED_MONEY_KEY, 0) <= PlayerPrefsManager.STARTING_MONEY)
+                        run.WaitForReward(TimeSpan.FromSeconds(90));
                     Thread.Sleep(rnd.Next(0, 40));
                 }
                 run.Kill();
@@ -139,6 +143,14 @@ public sealed class GameKillTests(ITestOutputHelper output)
             int target = m_Flushes + count;
             var clock = Stopwatch.StartNew();
             while (m_Flushes < target && !m_Child.HasExited && clock.Elapsed < limit) Thread.SpinWait(20);
+        }
+
+        public void WaitForReward(TimeSpan limit)
+        {
+            var clock = Stopwatch.StartNew();
+            while (Get(m_LastFlushed, PlayerPrefsManager.OWNED_MONEY_KEY, 0) <= PlayerPrefsManager.STARTING_MONEY
+                   && !m_Child.HasExited && clock.Elapsed < limit)
+                Thread.Sleep(5);
         }
 
         public void Kill() => m_Child.Kill();

@@ -33,9 +33,9 @@ public sealed class HostileInputTests : IDisposable
     /// <summary>(case, what to do to the store before the game starts, wave, chips, the notice the player gets or null)</summary>
     public static TheoryData<string, Action<string>, int, int, string?> Stores => new()
     {
-        { "damaged file, backup of the last start", path => { Save(path, 31, 400); Save(path, 33, 500); Scribble(path); }, 31, 400, UISystemNotice.RestoredText },
-        { "damaged file, no backup", path => { Directory.CreateDirectory(Path.GetDirectoryName(path)!); File.WriteAllText(path, new string('x', 5000)); }, 20, 50, UISystemNotice.StartedFreshText },
-        { "a folder where the file should be", path => Directory.CreateDirectory(Path.Combine(path, "kept")), 20, 50, UISystemNotice.NotSavingText },
+        { "damaged file, backup of the last start", path => { Save(path, 31, 400); Save(path, 33, 500); Scribble(path); }, 31, 400, UISystemNotice.Restored.Text },
+        { "damaged file, no backup", path => { Directory.CreateDirectory(Path.GetDirectoryName(path)!); File.WriteAllText(path, new string('x', 5000)); }, 20, 50, UISystemNotice.StartedFresh.Text },
+        { "a folder where the file should be", path => Directory.CreateDirectory(Path.Combine(path, "kept")), 20, 50, UISystemNotice.NotSaving.Text },
         { "text in a number column", path => { Save(path, 25, 300); Sql(path, "UPDATE kv SET int_value = 'lots' WHERE key = 'PROGRESS'"); }, 20, 300, null },
         { "an unknown type", path => { Save(path, 25, 300); Sql(path, "UPDATE kv SET type = 9 WHERE key = 'OWNED_MONEY'"); }, 25, 50, null },
         { "a wave of -5", path => Save(path, -5, 300), 20, 300, "corrected (PROGRESS, MAX_PROGRESS)" },

@@ -175,7 +175,7 @@ public sealed class RemoteConfigControllerTests : IDisposable
         Assert.Contains($"Remote configuration: interstitial_cap_android = \"{text}\" is not a number; keeping the default 30", refused);
         Assert.Contains(refused, e => e.Contains("rate_screen_show_1_moves_android") && e.EndsWith("default 2"));
         Assert.Equal(3, refused.Count);   // once per key, however often it is read
-        Assert.True(SystemNotices.Contains(n => n.Contains("remote configuration")));
+        Assert.True(SystemNotices.Contains(QuietDeck.Localization.LocalizationKey.UI_NOTICE_REMOTE_CONFIG_IGNORED));
     }
 
     [Fact]

@@ -73,7 +73,9 @@ public sealed class CommandManager : ManagerBase<CommandManager>, IGameManager
         // The bound back key (Escape unless rebound) or the gamepad's east button; Q only among the development aids.
         if (Managers.InputManager is { CapturingKeys: true }) return;
         bool back = Managers.InputManager is { } input ? input.Bindings.WasPressed(GameAction.Back) : Input.GetKeyDown(Key.Escape);
-        if (back || Input.GetButtonDown(GamepadButton.East) || DevMode.KeyDown(Key.Q))
-            EventManager.NotifyEvent(UIEvents.ON_BACK_BUTTON_CLICKED);
+        if (!back && !Input.GetButtonDown(GamepadButton.East) && !DevMode.KeyDown(Key.Q)) return;
+        // A full-screen ad takes the key as its close button would; nothing below it hears it.
+        if (Managers.AdManager is { IsDestroyed: false } ads && ads.HandleBack()) return;
+        EventManager.NotifyEvent(UIEvents.ON_BACK_BUTTON_CLICKED);
     }
 }

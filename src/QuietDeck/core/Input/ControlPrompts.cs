@@ -1,10 +1,12 @@
 using QuietDeck.Engine.Input;
+using QuietDeck.Localization;
 
 namespace QuietDeck.Core;
 
 /// <summary>
 /// How a hint names the control of an action for the device used last: the bound key on the keyboard,
 /// the button on a gamepad, nothing with touch or mouse (the on-screen control itself is the hint).
+/// Names made of words are in the current language.
 /// </summary>
 public static class ControlPrompts
 {
@@ -23,7 +25,8 @@ public static class ControlPrompts
     {
         GameAction.Use => "A",
         GameAction.Back => "B",
-        GameAction.MoveUp or GameAction.MoveDown or GameAction.MoveLeft or GameAction.MoveRight => "Left stick",
+        GameAction.MoveUp or GameAction.MoveDown or GameAction.MoveLeft or GameAction.MoveRight =>
+            LocalizationManager.GetTranslation(LocalizationKey.UI_PAD_LEFT_STICK) ?? "",
         _ => "",
     };
 }

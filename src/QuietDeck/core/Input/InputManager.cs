@@ -17,6 +17,7 @@ public sealed class InputManager : Component
     bool m_JoystickEnabled = true;
     bool m_StickShown = true;
     InputDevice m_LastDevice = InputDevice.Keyboard;
+    IInteractionButton? m_InteractionButton;
 
     /// <summary>The player's keys, read from the store when the manager is created.</summary>
     public KeyBindings Bindings { get; } = new();
@@ -36,14 +37,8 @@ public sealed class InputManager : Component
     /// <summary>UI objects that belong to the joystick and go with it; entries 0 and 1 are consulted per frame.</summary>
     public readonly List<SceneObject> m_JoystickRelatedImages = new();
 
-    /// <summary>
-    /// Whether the interaction button accepts a press. The HUD's button sets this; the keys then obey
-    /// the same greying-out as a tap on it. Without a button every press goes through.
-    /// </summary>
-    public Func<bool>? InteractionAvailable { get; set; }
-
-    /// <summary>Told when a press was refused because the button is greyed out (the HUD says why).</summary>
-    public Action? InteractionRefused { get; set; }
+    /// <summary>The use button the keys and the gamepad press; without one every press goes through.</summary>
+    public IInteractionButton? InteractionButton => m_InteractionButton;
 
     public IJoystickControl? Joystick => m_Joystick;
     public bool IsJoystickEnabled => m_JoystickEnabled;
@@ -98,6 +93,15 @@ public sealed class InputManager : Component
         Adopt(joystick);
         if (joystick != null) joystick.Enabled = m_JoystickEnabled;
         ShowStick();
+    }
+
+    /// <summary>The HUD's use button registers here when it starts.</summary>
+    public void RegisterInteractionButton(IInteractionButton button) => m_InteractionButton = button;
+
+    /// <summary>A button going away; a newer one that registered since stays.</summary>
+    public void UnregisterInteractionButton(IInteractionButton button)
+    {
+        if (ReferenceEquals(m_InteractionButton, button)) m_InteractionButton = null;
     }
 
     /// <summary>Shows or hides the on-screen stick (the stored setting arrives through its event).</summary>
@@ -193,9 +197,9 @@ public sealed class InputManager : Component
 
     void PressInteractionButton()
     {
-        if (!(InteractionAvailable?.Invoke() ?? true))
+        if (m_InteractionButton is { IsAvailable: false } button)
         {
-            InteractionRefused?.Invoke();
+            button.OnRefused();
             return;
         }
         EventManager.NotifyInputEvent(InputButtonEvents.INTERACTION_COMMAND, InputEvents.INTERACTION_COMMAND, ButtonTriggerType.CLICK);

@@ -1,4 +1,5 @@
 using QuietDeck.Engine.Input;
+using QuietDeck.Localization;
 
 namespace QuietDeck.Core;
 
@@ -37,23 +38,23 @@ public sealed class KeyBindings
     }
 
     /// <summary>
-    /// Puts <paramref name="key"/> in a slot. Refused, with the reason in <paramref name="message"/>,
+    /// Puts <paramref name="key"/> in a slot. Refused, with the reason in <paramref name="refusal"/>,
     /// when another slot already has it, when it is a development key while those are on, or when
     /// the first slot would be left empty. <see cref="Key.None"/> clears the second slot.
     /// </summary>
-    public bool TryBind(GameAction action, int slot, Key key, out string message)
+    public bool TryBind(GameAction action, int slot, Key key, out PhraseText? refusal)
     {
-        message = "";
+        refusal = null;
         if ((uint)slot >= SlotCount || key == Key.Count)
         {
-            message = "There is no such key slot.";
+            refusal = new PhraseText(LocalizationKey.UI_KEY_NO_SLOT);
             return false;
         }
         if (key == Key.None)
         {
             if (slot == 0)
             {
-                message = $"{ActionName(action)} needs a key.";
+                refusal = new PhraseText(LocalizationKey.UI_KEY_NEEDED, ("ACTION", ActionPhrase(action)));
                 return false;
             }
             m_Keys[(int)action, slot] = Key.None;
@@ -63,12 +64,12 @@ public sealed class KeyBindings
         if (m_Keys[(int)action, slot] == key) return true;
         if (FindOwner(key).Action is GameAction owner)
         {
-            message = $"{KeyName(key)} is already used for {ActionName(owner).ToLowerInvariant()}.";
+            refusal = new PhraseText(LocalizationKey.UI_KEY_ALREADY_USED, ("KEY", KeyLabel(key)), ("ACTION", ActionPhrase(owner).Lower()));
             return false;
         }
         if (DevMode.Enabled && DevMode.IsDevKey(key))
         {
-            message = $"{KeyName(key)} is a development key while the development aids are on.";
+            refusal = new PhraseText(LocalizationKey.UI_KEY_DEV_ONLY, ("KEY", KeyLabel(key)));
             return false;
         }
         m_Keys[(int)action, slot] = key;
@@ -134,11 +135,13 @@ public sealed class KeyBindings
         return into[action, 0] != Key.None;
     }
 
+    /// <summary>Stores the keys and tells whoever names them (the settings' caps, the HUD's hints).</summary>
     void Save()
     {
         for (int a = 0; a < ActionCount; a++)
             PlayerPrefsManager.SetKeyBinding((GameAction)a, m_Keys[a, 0] + "," + m_Keys[a, 1]);
         PlayerPrefsManager.SaveAll();
+        EventManager.NotifyEvent(SettingsEvents.ON_KEY_BINDINGS_CHANGED);
     }
 
     void CopyDefaults() => Array.Copy(s_Defaults, m_Keys, s_Defaults.Length);
@@ -158,34 +161,46 @@ public sealed class KeyBindings
         return d;
     }
 
-    public static string ActionName(GameAction action) => action switch
-    {
-        GameAction.MoveUp => "Move up",
-        GameAction.MoveDown => "Move down",
-        GameAction.MoveLeft => "Move left",
-        GameAction.MoveRight => "Move right",
-        GameAction.Use => "Use",
-        GameAction.Back => "Back / pause",
-        GameAction.Fullscreen => "Fullscreen",
-        GameAction.DebugView => "Debug view",
-        _ => action.ToString(),
-    };
+    /// <summary>The action's name as the settings show it, in the current language.</summary>
+    public static string ActionName(GameAction action) => ActionPhrase(action).Text;
 
-    /// <summary>A key as the player reads it on a key cap.</summary>
-    public static string KeyName(Key key) => key switch
+    /// <summary>The action's name as a phrase, for texts that are redrawn when the language changes.</summary>
+    public static PhraseText ActionPhrase(GameAction action) => new(action switch
+    {
+        GameAction.MoveUp => LocalizationKey.UI_ACTION_MOVE_UP,
+        GameAction.MoveDown => LocalizationKey.UI_ACTION_MOVE_DOWN,
+        GameAction.MoveLeft => LocalizationKey.UI_ACTION_MOVE_LEFT,
+        GameAction.MoveRight => LocalizationKey.UI_ACTION_MOVE_RIGHT,
+        GameAction.Use => LocalizationKey.UI_ACTION_USE,
+        GameAction.Back => LocalizationKey.UI_ACTION_BACK,
+        GameAction.Fullscreen => LocalizationKey.UI_ACTION_FULLSCREEN,
+        GameAction.DebugView => LocalizationKey.UI_ACTION_DEBUG_VIEW,
+        _ => throw new ArgumentOutOfRangeException(nameof(action), action, null),
+    });
+
+    /// <summary>A key as the player reads it on a key cap, in the current language.</summary>
+    public static string KeyName(Key key) => KeyLabel(key) switch { PhraseText phrase => phrase.Text, var sign => (string)sign };
+
+    /// <summary>
+    /// A key's label: the sign printed on it (letters, digits, arrows, Esc, F keys), or, for keys named by
+    /// a word, that word as a phrase, so a text naming the key follows the language.
+    /// </summary>
+    public static object KeyLabel(Key key) => key switch
     {
         Key.None => "—",
-        >= Key.Digit0 and <= Key.Digit9 => ((char)('0' + (key - Key.Digit0))).ToString(),
+        >= Key.Digit0 and <= Key.Digit9 => s_DigitNames[key - Key.Digit0],
         Key.Escape => "Esc",
-        Key.Backspace => "Backspace",
-        Key.LeftShift => "Left Shift",
-        Key.RightShift => "Right Shift",
-        Key.LeftControl => "Left Ctrl",
-        Key.RightControl => "Right Ctrl",
+        Key.Space => new PhraseText(LocalizationKey.UI_KEY_SPACE),
+        Key.LeftShift => new PhraseText(LocalizationKey.UI_KEY_LEFT_SHIFT),
+        Key.RightShift => new PhraseText(LocalizationKey.UI_KEY_RIGHT_SHIFT),
+        Key.LeftControl => new PhraseText(LocalizationKey.UI_KEY_LEFT_CTRL),
+        Key.RightControl => new PhraseText(LocalizationKey.UI_KEY_RIGHT_CTRL),
         Key.Up => "↑",
         Key.Down => "↓",
         Key.Left => "←",
         Key.Right => "→",
         _ => key.ToString(),
     };
+
+    static readonly string[] s_DigitNames = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
 }

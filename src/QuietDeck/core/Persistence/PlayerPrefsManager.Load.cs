@@ -93,7 +93,7 @@ public sealed partial class PlayerPrefsManager
         Fix(MAX_PROGRESS_KEY, Store.GetInt(MAX_PROGRESS_KEY, FIRST_WAVE), GetMaxProgress());
         if (Store.HasKey(OWNED_MONEY_KEY)) Fix(OWNED_MONEY_KEY, Store.GetInt(OWNED_MONEY_KEY), OwnedMoney);
         if (fixedKeys.Count > 0)
-            SystemNotices.Post("Some saved progress was out of range and has been corrected (" + string.Join(", ", fixedKeys) + ").");
+            SystemNotices.Post(new QuietDeck.Localization.PhraseText(QuietDeck.Localization.LocalizationKey.UI_NOTICE_PROGRESS_CORRECTED, ("KEYS", string.Join(", ", fixedKeys))));
     }
 
     static void BuildLevelCollectibleKeys()

@@ -107,6 +107,17 @@ public sealed class AdManager : Component
         if (IsInitialized) rewardedAdUnit.Show(callback);
     }
 
+    /// <summary>
+    /// The back key goes to a full-screen ad while one is up, and to nothing else until its close has been
+    /// handled: under an ad it must not reach the screens below (closing the pause window under an interstitial
+    /// shown on the way home would start the level behind it). True when the ad took it.
+    /// </summary>
+    public bool HandleBack()
+    {
+        if (LocalAdNetwork.Presenter?.HandleBack() == true) return true;
+        return insterstitialAdUnit.IsBusy || rewardedAdUnit.IsBusy;
+    }
+
     public void ShowBanner()
     {
         if (IsInitialized && bannerAdUnit.AdAvailable) bannerAdUnit.Show();

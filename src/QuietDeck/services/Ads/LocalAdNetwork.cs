@@ -28,6 +28,12 @@ public interface IHouseAdPresenter
     void ShowFullScreen(LocalFullScreenAd ad);
     void ShowBanner(LocalBannerView banner);
     void HideBanner(LocalBannerView banner);
+
+    /// <summary>
+    /// The back key while a full-screen ad is up: it does what the ad's close button would (nothing while that
+    /// button is not offered). True when an ad was on screen and so took the key.
+    /// </summary>
+    bool HandleBack();
 }
 
 /// <summary>

@@ -20,6 +20,13 @@ public sealed class HouseAdPresenter : IHouseAdPresenter
         Current = screen;
     }
 
+    public bool HandleBack()
+    {
+        if (Current is not { IsDestroyed: false } screen) return false;
+        screen.Close();
+        return true;
+    }
+
     public void ShowBanner(LocalBannerView banner)
     {
         if (m_Banners.TryGetValue(banner, out var strip) && !strip.IsDestroyed)

@@ -33,14 +33,19 @@ public sealed class UIBannerHouseAd : Component
 
         var tag = UIFactory.Image("Tag", s, UIFactory.Amber, UIShape.RoundedRect, 18f);
         tag.LayoutRect().Place(new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(96, 40), new Vector2(0, 0.5f));
-        UIFactory.Label("TagText", tag.Transform, LocalizationManager.GetTranslation(LocalizationKey.HOUSE_AD_TAG) ?? "AD", 24, UIFactory.InkText, bold: true)
-            .LayoutRect().Stretch();
+        var tagText = UIFactory.Label("TagText", tag.Transform, "AD", 24, UIFactory.InkText, bold: true);
+        tagText.LayoutRect().Stretch();
 
         var crew = UIFactory.Element("Crew", s);
         crew.Place(new Vector2(0, 0.5f), new Vector2(150, 0), new Vector2(90, 110), new Vector2(0, 0.5f));
         crew.AddComponent<UICrewFigureGraphic>().Dancing = false;
 
-        var text = UIFactory.Label("Text", s, LocalizationManager.GetTranslation(LocalizationKey.HOUSE_AD_BANNER) ?? "", 38, UIFactory.Text, TextAnchor.MiddleLeft, bold: true);
+        var text = UIFactory.Label("Text", s, "", 38, UIFactory.Text, TextAnchor.MiddleLeft, bold: true);
         text.LayoutRect().Stretch(260, 0, 60, 0);
+
+        // The strip stays up across screens, so its texts follow a language change.
+        var localizer = AddComponent<Localizator>();
+        localizer.Add(LocalizationKey.HOUSE_AD_TAG, tagText, LocalizationType.Text, LocalizedStringFormat.NONE);
+        localizer.Add(LocalizationKey.HOUSE_AD_BANNER, text, LocalizationType.Text, LocalizedStringFormat.NONE);
     }
 }

@@ -5,6 +5,7 @@ using QuietDeck.Engine.Hosting;
 using QuietDeck.Engine.Scenes;
 using QuietDeck.Engine.Storage;
 using QuietDeck.Engine.UI;
+using QuietDeck.Localization;
 
 namespace QuietDeck.UI;
 
@@ -13,22 +14,27 @@ namespace QuietDeck.UI;
 /// log: a banner at the top of every screen (above the loading cover) with the pending notices and an OK button,
 /// or, when the game cannot start at all, a screen of its own with the reason and a Close button.
 /// The banner also watches the progress store: how its file fared at start and whether saving fails.
+/// Every text is a phrase, redrawn when the language changes.
 /// </summary>
-public sealed class UISystemNotice : Component
+public sealed class UISystemNotice : Component, ILanguageChangeListener
 {
     public const int CanvasOrder = 950;
     const int k_LinesShown = 3;
 
-    public const string RestoredText = "Your saved progress was damaged. It has been restored from the copy made when the game last started; the damaged file is kept beside it.";
-    public const string StartedFreshText = "Your saved progress was damaged and no usable copy of it was found, so the game starts anew. The damaged file is kept beside it.";
-    public const string NotSavingText = "Progress cannot be saved right now (the disk may be full or the save folder not writable). What was saved before is left as it is; see the log for details.";
+    public static readonly PhraseText Restored = new(LocalizationKey.UI_NOTICE_STORE_RESTORED);
+    public static readonly PhraseText StartedFresh = new(LocalizationKey.UI_NOTICE_STORE_STARTED_FRESH);
+    public static readonly PhraseText NotSaving = new(LocalizationKey.UI_NOTICE_NOT_SAVING);
 
     UIText m_Text = null!;
+    UIText m_Title = null!;
+    UIText m_ButtonText = null!;
+    (PhraseText Title, PhraseText Message, string EnglishTitle, string EnglishMessage)? m_FatalTexts;
     CanvasGroup m_Group = null!;
     int m_ShownVersion = -1;
     bool m_Fatal;
     bool m_OutcomeTold;
     bool m_SavingFailed;
+    bool m_Listening;
 
     /// <summary>The text on screen; empty while nothing is shown.</summary>
     public string ShownText => m_Group.Alpha > 0f ? m_Text.Text : "";
@@ -42,12 +48,21 @@ public sealed class UISystemNotice : Component
         return notice;
     }
 
-    /// <summary>The game cannot go on: a screen with the reason, whose Close button ends the game.</summary>
-    public static UISystemNotice ShowFatal(string title, string message)
+    /// <summary>
+    /// The game cannot go on: a screen with the reason, whose Close button ends the game. It comes before the
+    /// game boots, so the language is the stored one when the progress store is open, else the device's; the
+    /// English texts are shown only when the phrase table itself cannot be read.
+    /// </summary>
+    public static UISystemNotice ShowFatal(PhraseText title, PhraseText message, string englishTitle, string englishMessage)
     {
+        if (!KeyValueStore.Current.HasKey(PlayerPrefsManager.SELECTED_LANGUAGE_KEY))
+            LocalizationManager.LanguageStore = new MemoryLanguageStore(
+                DeviceLanguage.FirstStartLanguage(LanguageCodes.FromIsoCode(Application.DeviceLanguage)));
+        else LocalizationManager.LanguageStore = PlayerPrefsLanguageStore.Shared;
         var notice = NewCanvas("FatalNotice");
         notice.m_Fatal = true;
-        notice.BuildFatal(title, message);
+        notice.m_FatalTexts = (title, message, englishTitle, englishMessage);
+        notice.BuildFatal();
         return notice;
     }
 
@@ -66,17 +81,18 @@ public sealed class UISystemNotice : Component
         panel.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(1000, 420), new Vector2(0.5f, 1f));
         m_Group = panel.AddComponent<CanvasGroup>();
 
-        var title = UIFactory.Label("Title", panel.Transform, "Notice", 48, UIFactory.Amber, TextAnchor.MiddleLeft, bold: true);
-        title.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -55), new Vector2(900, 60));
+        m_Title = UIFactory.Label("Title", panel.Transform, "", 48, UIFactory.Amber, TextAnchor.MiddleLeft, bold: true);
+        m_Title.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -55), new Vector2(900, 60));
         m_Text = UIFactory.Label("Text", panel.Transform, "", 36, UIFactory.Text, TextAnchor.UpperLeft);
         m_Text.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(900, 200), new Vector2(0.5f, 1f));
-        var ok = UIFactory.PillButton("OK", panel.Transform, "OK", new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(260, 90));
+        var ok = UIFactory.PillButton("OK", panel.Transform, "", new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(260, 90));
+        m_ButtonText = ok.GetComponentInChildren<UIText>()!;
         // A notice can come up before the audio manager exists, so its click is optional.
         ok.Clicked += () => { Managers.AudioManager?.Play2D(AudioClips.CLICK); SystemNotices.DismissAll(); };
         SetShown(false);
     }
 
-    void BuildFatal(string title, string message)
+    void BuildFatal()
     {
         var cover = UIFactory.Image("Cover", Transform, UIFactory.Void);
         cover.GetComponent<UIRect>()!.Stretch();
@@ -85,13 +101,59 @@ public sealed class UISystemNotice : Component
         panel.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(960, 760));
         m_Group = panel.AddComponent<CanvasGroup>();
 
-        var heading = UIFactory.Label("Title", panel.Transform, title, 60, UIFactory.Alarm, bold: true);
-        heading.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -90), new Vector2(860, 100));
-        m_Text = UIFactory.Label("Text", panel.Transform, message, 38, UIFactory.Text, TextAnchor.UpperLeft);
+        m_Title = UIFactory.Label("Title", panel.Transform, "", 60, UIFactory.Alarm, bold: true);
+        m_Title.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -90), new Vector2(860, 100));
+        m_Text = UIFactory.Label("Text", panel.Transform, "", 38, UIFactory.Text, TextAnchor.UpperLeft);
         m_Text.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -180), new Vector2(860, 400), new Vector2(0.5f, 1f));
-        var close = UIFactory.PillButton("Close", panel.Transform, "Close", new Vector2(0.5f, 0f), new Vector2(0, 100), new Vector2(320, 110));
+        var close = UIFactory.PillButton("Close", panel.Transform, "", new Vector2(0.5f, 0f), new Vector2(0, 100), new Vector2(320, 110));
+        m_ButtonText = close.GetComponentInChildren<UIText>()!;
         close.Clicked += Application.Quit;
+        ShowFatalTexts();
         SetShown(true);
+    }
+
+    void ShowFatalTexts()
+    {
+        var (title, message, englishTitle, englishMessage) = m_FatalTexts!.Value;
+        try
+        {
+            m_Title.Text = title.Text;
+            m_Text.Text = message.Text;
+            m_ButtonText.Text = new PhraseText(LocalizationKey.UI_CLOSE).Text;
+        }
+        catch (LocalizationDataException e)
+        {
+            // The phrase table is what cannot be read: the reason must still reach the player, so in English.
+            Log.Error(e.Message);
+            m_Title.Text = englishTitle;
+            m_Text.Text = englishMessage;
+            m_ButtonText.Text = "Close";
+        }
+    }
+
+    protected override void Start()
+    {
+        try
+        {
+            LocalizationManager.LocalizationInfoAsset.AddLanguageChangeListener(this);
+            m_Listening = true;
+        }
+        catch (LocalizationDataException) when (m_Fatal) { }   // already told, in English
+    }
+
+    protected override void OnDestroy()
+    {
+        if (m_Listening) LocalizationManager.LocalizationInfoAsset.RemoveLanguageChangeListener(this);
+    }
+
+    public bool Exists => !IsDestroyed;
+
+    /// <summary>Redraws the open notices, the title and the button in the new language.</summary>
+    public void OnLanguageChanged()
+    {
+        if (IsDestroyed) return;
+        if (m_Fatal) ShowFatalTexts();
+        else m_ShownVersion = -1;
     }
 
     void SetShown(bool shown)
@@ -110,7 +172,9 @@ public sealed class UISystemNotice : Component
         // only when the notices change: the text is built here, not every frame
         m_ShownVersion = version;
         var pending = SystemNotices.Snapshot();
-        m_Text.Text = string.Join("\n", pending.Skip(Math.Max(0, pending.Length - k_LinesShown)));
+        m_Title.Text = new PhraseText(LocalizationKey.UI_NOTICE_TITLE).Text;
+        m_ButtonText.Text = new PhraseText(LocalizationKey.UI_OK).Text;
+        m_Text.Text = string.Join("\n", pending.Skip(Math.Max(0, pending.Length - k_LinesShown)).Select(n => n.Text));
         SetShown(pending.Length > 0);
     }
 
@@ -120,13 +184,13 @@ public sealed class UISystemNotice : Component
         if (!m_OutcomeTold)
         {
             m_OutcomeTold = true;
-            if (store.OpenOutcome == StoreOpenOutcome.RestoredFromBackup) SystemNotices.Post(RestoredText);
-            else if (store.OpenOutcome == StoreOpenOutcome.StartedFresh) SystemNotices.Post(StartedFreshText);
+            if (store.OpenOutcome == StoreOpenOutcome.RestoredFromBackup) SystemNotices.Post(Restored);
+            else if (store.OpenOutcome == StoreOpenOutcome.StartedFresh) SystemNotices.Post(StartedFresh);
         }
         bool failing = store.SaveProblem != null;
         if (failing == m_SavingFailed) return;
         m_SavingFailed = failing;
-        if (failing) SystemNotices.Post(NotSavingText);
-        else SystemNotices.Dismiss(NotSavingText);
+        if (failing) SystemNotices.Post(NotSaving);
+        else SystemNotices.Dismiss(NotSaving);
     }
 }

@@ -87,6 +87,8 @@ public static class UIHUDBuilder
         var pauseButton = pause.AddComponent<UIButton>();
         Icon("Icon", pause.Transform, HUDIconKind.Pause, UIFactory.Text, 64f);
         pauseButton.Clicked += canvas.OpenSettingsMenu;
+        UIControlHint.Attach(pause.Transform, new Vector2(0.5f, 0f), new Vector2(0, -44), null, GameAction.Back);
+        UIVentHint.Build(w);
 
         // the balance beside the pause; a tap offers chips for a video
         var wallet = Wallet(w, canvas.OpenMoneyGainPopup);
@@ -220,6 +222,7 @@ public static class UIHUDBuilder
         caption.Wrap = false;
         caption.LayoutRect().Place(new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(260, 64), new Vector2(0.5f, 0f));
 
+        UIControlHint.Attach(rect.Transform, new Vector2(0.5f, 1f), Vector2.Zero, null, GameAction.Use);
         var input = bg.AddComponent<UIInteractionInputButton>();
         input.InteractionButton = button;
         input.InteractionImage = icon;

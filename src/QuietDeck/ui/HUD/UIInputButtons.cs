@@ -102,7 +102,7 @@ public sealed class UIPressedInputButton : UIBaseInputButton
 /// The context button: its picture and caption follow what is in reach, it greys out when nothing
 /// usable is, and inside a vent it offers the way out.
 /// </summary>
-public sealed class UIInteractionInputButton : UIClickedInputButton, ILanguageChangeListener
+public sealed class UIInteractionInputButton : UIClickedInputButton, ILanguageChangeListener, IInteractionButton
 {
     static readonly Color Usable = new(1f, 1f, 1f, 1f);
     static readonly Color Greyed = new(1f, 1f, 1f, 0.5f);
@@ -182,17 +182,21 @@ public sealed class UIInteractionInputButton : UIClickedInputButton, ILanguageCh
         this.Listen(InteractionEvents.ENABLE_INTERACT_BUTTON, m_OnEnable);
 
         // The desktop keys obey the same greying-out as a tap, and are told why just the same.
-        if (Managers.InputManager is { } input)
-        {
-            input.InteractionAvailable = () => !IsDestroyed && IsActiveAndEnabled && IsInteractable;
-            input.InteractionRefused = () => { if (!IsDestroyed && IsActiveAndEnabled) OnRefusedClick(); };
-        }
+        Managers.InputManager?.RegisterInteractionButton(this);
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
         LocalizationManager.LocalizationInfoAsset.RemoveLanguageChangeListener(this);
+        Managers.InputManager?.UnregisterInteractionButton(this);
+    }
+
+    bool IInteractionButton.IsAvailable => !IsDestroyed && IsActiveAndEnabled && IsInteractable;
+
+    void IInteractionButton.OnRefused()
+    {
+        if (!IsDestroyed && IsActiveAndEnabled) OnRefusedClick();
     }
 
     /// <summary>Says in a notice why the object in reach will not be used; nothing when none is.</summary>

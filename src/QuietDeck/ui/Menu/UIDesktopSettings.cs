@@ -5,19 +5,20 @@ using QuietDeck.Engine;
 using QuietDeck.Engine.Input;
 using QuietDeck.Engine.Scenes;
 using QuietDeck.Engine.UI;
+using QuietDeck.Localization;
 
 namespace QuietDeck.UI;
 
 /// <summary>
 /// The settings a desktop player expects, below the three switches of the settings window: music and
-/// sound volume, fullscreen, window size, the on-screen stick, and a controls page with two key slots
+/// sound volume, fullscreen, window size, the on-screen stick, the language, and a controls page with two key slots
 /// per action, a reset to the defaults and a message line that says why a key was refused.
 /// Arrow keys move between rows (left and right change a value or pick a slot), Enter or Space acts;
-/// everything is also a mouse target.
+/// everything is also a mouse target. Every text is a phrase and follows a language change at once.
 /// </summary>
-public sealed class UIDesktopSettings : Component
+public sealed class UIDesktopSettings : Component, ILanguageChangeListener
 {
-    const float k_RowHeight = 118f;
+    const float k_RowHeight = 104f;
     const float k_KeyRowHeight = 112f;
     const float k_VolumeStep = 0.1f;
 
@@ -26,6 +27,7 @@ public sealed class UIDesktopSettings : Component
 
     readonly List<Row> m_GeneralRows = new();
     readonly List<Row> m_KeyRows = new();
+    readonly MenuTexts m_Texts = new();
     readonly (UIImage Cap, UIText Label)[,] m_Caps = new (UIImage, UIText)[Enum.GetValues<GameAction>().Length, KeyBindings.SlotCount];
 
     SceneObject m_GeneralPage = null!;
@@ -33,6 +35,7 @@ public sealed class UIDesktopSettings : Component
     SceneObject? m_SwitchesPanel;
     UISlider m_MusicSlider = null!, m_SoundSlider = null!;
     UIText m_MusicValue = null!, m_SoundValue = null!, m_SizeValue = null!, m_Message = null!;
+    PhraseText? m_Said;
     int m_SizeIndex;
     int m_Focus;
     int m_KeySlot;
@@ -49,6 +52,7 @@ public sealed class UIDesktopSettings : Component
     public UISlider MusicSlider => m_MusicSlider;
     public UISlider SoundSlider => m_SoundSlider;
     public int WindowSizeIndex => m_SizeIndex;
+    public UILanguageText[] LanguageButtons { get; private set; } = [];
 
     /// <summary>The caption of a key slot as shown.</summary>
     public string CapText(GameAction action, int slot) => m_Caps[(int)action, slot].Label.Text;
@@ -66,18 +70,36 @@ public sealed class UIDesktopSettings : Component
         }
 
         var general = UIFactory.PanelImage("DesktopPanel", column, 48f);
-        general.LayoutRect().Place(MenuArt.Top, new Vector2(0, -1345), new Vector2(900, 6 * k_RowHeight + 60), MenuArt.Center);
+        general.LayoutRect().Place(MenuArt.Top, new Vector2(0, -1345), new Vector2(900, 7 * k_RowHeight + 60), MenuArt.Center);
         m_GeneralPage = general.SceneObject;
         var g = general.Transform;
-        (m_MusicSlider, m_MusicValue) = SliderRow(g, 0, "Music volume");
-        (m_SoundSlider, m_SoundValue) = SliderRow(g, 1, "Sound volume");
-        SwitchRow(g, 2, "Fullscreen", SettingsEvents.ON_FULLSCREEN_CHANGED);
-        m_SizeValue = ChoiceRow(g, 3, "Window size", StepSize);
-        SwitchRow(g, 4, "On-screen stick", SettingsEvents.ON_STICK_SHOWN_CHANGED);
-        ButtonRow(g, m_GeneralRows, 5, k_RowHeight, "Controls…", OpenKeysPage);
+        (m_MusicSlider, m_MusicValue) = SliderRow(g, 0, LocalizationKey.UI_MUSIC_VOLUME);
+        (m_SoundSlider, m_SoundValue) = SliderRow(g, 1, LocalizationKey.UI_SOUND_VOLUME);
+        SwitchRow(g, 2, LocalizationKey.UI_FULLSCREEN, SettingsEvents.ON_FULLSCREEN_CHANGED);
+        m_SizeValue = ChoiceRow(g, 3, LocalizationKey.UI_WINDOW_SIZE, StepSize);
+        SwitchRow(g, 4, LocalizationKey.UI_ONSCREEN_STICK, SettingsEvents.ON_STICK_SHOWN_CHANGED);
+        ButtonRow(g, m_GeneralRows, 5, k_RowHeight, "Controls", LocalizationKey.UI_CONTROLS, OpenKeysPage);
+        LanguageRow(g, 6);
 
         BuildKeysPage(column);
         ShowPage(keys: false);
+        LocalizationManager.LocalizationInfoAsset.AddLanguageChangeListener(this);
+    }
+
+    protected override void OnDestroy() => LocalizationManager.LocalizationInfoAsset.RemoveLanguageChangeListener(this);
+
+    public bool Exists => !IsDestroyed;
+
+    /// <summary>Labels, values, key names and the message line in the new language.</summary>
+    public void OnLanguageChanged()
+    {
+        if (IsDestroyed) return;
+        m_Texts.Refresh();
+        ShowPercent(m_MusicValue, m_MusicSlider.Value);
+        ShowPercent(m_SoundValue, m_SoundSlider.Value);
+        ShowSize();
+        ShowKeys();
+        if (m_Said != null) m_Message.Text = m_Said.Text;
     }
 
     void BuildKeysPage(Transform column)
@@ -94,8 +116,9 @@ public sealed class UIDesktopSettings : Component
             var action = (GameAction)a;
             float y = RowY(a, k_KeyRowHeight);
             var highlight = RowHighlight(p, y, k_KeyRowHeight, 920);
-            var label = UIFactory.Label("Label", p, KeyBindings.ActionName(action), 44, UIFactory.Text, TextAnchor.MiddleLeft, bold: true);
+            var label = UIFactory.Label("Label", p, "", 44, UIFactory.Text, TextAnchor.MiddleLeft, bold: true);
             label.Wrap = false;
+            m_Texts.Add(label, KeyBindings.ActionPhrase(action).Key);
             label.LayoutRect().Place(MenuArt.TopLeft, new Vector2(60, y), new Vector2(420, k_KeyRowHeight), new Vector2(0, 0.5f));
             for (int s = 0; s < KeyBindings.SlotCount; s++)
             {
@@ -112,8 +135,8 @@ public sealed class UIDesktopSettings : Component
         message.Wrap = true;
         message.LayoutRect().Place(MenuArt.TopLeft, new Vector2(60, RowY(actions, k_KeyRowHeight)), new Vector2(860, k_KeyRowHeight), new Vector2(0, 0.5f));
         m_Message = message;
-        ButtonRow(p, m_KeyRows, actions + 1, k_KeyRowHeight, "Reset to defaults", ResetKeys);
-        ButtonRow(p, m_KeyRows, actions + 2, k_KeyRowHeight, "Done", () => ShowPage(keys: false));
+        ButtonRow(p, m_KeyRows, actions + 1, k_KeyRowHeight, "Reset to defaults", LocalizationKey.UI_RESET_KEYS, ResetKeys);
+        ButtonRow(p, m_KeyRows, actions + 2, k_KeyRowHeight, "Done", LocalizationKey.UI_DONE, () => ShowPage(keys: false));
     }
 
     // ---- rows ----
@@ -128,19 +151,19 @@ public sealed class UIDesktopSettings : Component
         return h;
     }
 
-    static UIText RowLabel(Transform panel, float y, string text)
+    UIText RowLabel(Transform panel, float y, string key)
     {
-        var label = UIFactory.Label("Label", panel, text, 48, UIFactory.Text, TextAnchor.MiddleLeft, bold: true);
+        var label = UIFactory.Label("Label", panel, "", 48, UIFactory.Text, TextAnchor.MiddleLeft, bold: true);
         label.Wrap = false;
         label.LayoutRect().Place(MenuArt.TopLeft, new Vector2(70, y), new Vector2(420, k_RowHeight), new Vector2(0, 0.5f));
-        return label;
+        return m_Texts.Add(label, key);
     }
 
-    (UISlider, UIText) SliderRow(Transform panel, int index, string text)
+    (UISlider, UIText) SliderRow(Transform panel, int index, string key)
     {
         float y = RowY(index, k_RowHeight);
         var highlight = RowHighlight(panel, y, k_RowHeight);
-        RowLabel(panel, y, text);
+        RowLabel(panel, y, key);
         var track = UIFactory.Image("Slider", panel, UIFactory.Track, UIShape.RoundedRect, 18f);
         track.OutlineWidth = 5f;
         track.OutlineColor = UIFactory.Ink;
@@ -158,11 +181,11 @@ public sealed class UIDesktopSettings : Component
         return (slider, value);
     }
 
-    void SwitchRow(Transform panel, int index, string text, string eventName)
+    void SwitchRow(Transform panel, int index, string key, string eventName)
     {
         float y = RowY(index, k_RowHeight);
         var highlight = RowHighlight(panel, y, k_RowHeight);
-        RowLabel(panel, y, text);
+        RowLabel(panel, y, key);
         var toggle = Switch(panel, new Vector2(-70, y), 80f, eventName);
         m_GeneralRows.Add(new Row(highlight, () => toggle.OnToggle(), _ => toggle.OnToggle()));
     }
@@ -185,11 +208,11 @@ public sealed class UIDesktopSettings : Component
         return toggle;
     }
 
-    UIText ChoiceRow(Transform panel, int index, string text, Action<int> step)
+    UIText ChoiceRow(Transform panel, int index, string key, Action<int> step)
     {
         float y = RowY(index, k_RowHeight);
         var highlight = RowHighlight(panel, y, k_RowHeight);
-        RowLabel(panel, y, text);
+        RowLabel(panel, y, key);
         var value = UIFactory.Label("Value", panel, "", 44, UIFactory.Amber, bold: true);
         value.Wrap = false;
         value.LayoutRect().Place(MenuArt.TopRight, new Vector2(-150, y), new Vector2(260, k_RowHeight), new Vector2(1, 0.5f));
@@ -204,11 +227,27 @@ public sealed class UIDesktopSettings : Component
         return value;
     }
 
-    static void ButtonRow(Transform panel, List<Row> rows, int index, float rowHeight, string text, Action press)
+    /// <summary>The language buttons; left and right pick the other language from the keys.</summary>
+    void LanguageRow(Transform panel, int index)
+    {
+        float y = RowY(index, k_RowHeight);
+        var highlight = RowHighlight(panel, y, k_RowHeight);
+        RowLabel(panel, y, LocalizationKey.UI_LANGUAGE);
+        LanguageButtons = UILanguageChoice.BuildButtons(panel, y);
+        var buttons = LanguageButtons;
+        void Step(int direction)
+        {
+            int current = Array.FindIndex(buttons, b => b.Language == LocalizationManager.MenuLanguage);
+            buttons[(Math.Max(0, current) + direction + buttons.Length) % buttons.Length].OnClick();
+        }
+        m_GeneralRows.Add(new Row(highlight, () => Step(1), Step));
+    }
+
+    void ButtonRow(Transform panel, List<Row> rows, int index, float rowHeight, string name, string key, Action press)
     {
         float y = RowY(index, rowHeight);
-        var (image, label) = MenuArt.Button(text, panel, UIFactory.Teal, UIFactory.InkText, MenuArt.Top, new Vector2(0, y), new Vector2(520, rowHeight - 24), 42);
-        label.Text = text;
+        var (image, label) = MenuArt.Button(name, panel, UIFactory.Teal, UIFactory.InkText, MenuArt.Top, new Vector2(0, y), new Vector2(520, rowHeight - 24), 42);
+        m_Texts.Add(label, key);
         image.AddComponent<UIButton>().Clicked += UIDependencies.WithClick(press);
         rows.Add(new Row(image, press, null, focused => image.OutlineColor = focused ? UIFactory.Amber : UIFactory.Ink));
     }
@@ -230,7 +269,9 @@ public sealed class UIDesktopSettings : Component
         m_SizeIndex = w > 0 && h > 0 ? WindowSizes.Nearest(w, h) : WindowSizes.Default;
         ShowSize();
         ShowKeys();
+        m_Said = null;
         m_Message.Text = "";
+        m_Texts.Refresh();
         ShowPage(keys: false);
     }
 
@@ -256,7 +297,7 @@ public sealed class UIDesktopSettings : Component
     }
 
     static void ShowPercent(UIText label, float value) =>
-        label.Text = ((int)MathF.Round(value * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
+        label.Text = new PhraseText(LocalizationKey.UI_PERCENT, ("VALUE", (int)MathF.Round(value * 100f))).Text;
 
     void StepSize(int direction)
     {
@@ -268,7 +309,7 @@ public sealed class UIDesktopSettings : Component
     void ShowSize()
     {
         var (w, h) = WindowSizes.All[m_SizeIndex];
-        m_SizeValue.Text = string.Create(CultureInfo.InvariantCulture, $"{w} × {h}");
+        m_SizeValue.Text = new PhraseText(LocalizationKey.UI_WINDOW_SIZE_VALUE, ("WIDTH", w), ("HEIGHT", h)).Text;
     }
 
     void ShowKeys()
@@ -287,9 +328,8 @@ public sealed class UIDesktopSettings : Component
     {
         StopCapture();
         Managers.InputManager?.Bindings.ResetToDefaults();
-        EventManager.NotifyEvent(SettingsEvents.ON_KEY_BINDINGS_CHANGED);
         ShowKeys();
-        Say("Every key is back to its default.", UIFactory.MutedText);
+        Say(new PhraseText(LocalizationKey.UI_KEYS_RESET_DONE), UIFactory.MutedText);
     }
 
     // ---- pages and focus ----
@@ -305,7 +345,7 @@ public sealed class UIDesktopSettings : Component
         m_SwitchesPanel?.SetActive(!keys);
         m_Focus = 0;
         m_KeySlot = 0;
-        if (keys) Say("Enter or a click picks a key slot, then press the new key. Backspace empties the second slot.", UIFactory.MutedText);
+        if (keys) Say(new PhraseText(LocalizationKey.UI_KEYS_HELP), UIFactory.MutedText);
         ShowFocus();
     }
 
@@ -344,7 +384,7 @@ public sealed class UIDesktopSettings : Component
         m_Capturing = (action, slot);
         m_ReleaseCaptureNextFrame = false;
         input.CapturingKeys = true;
-        Say($"Press the new key for {KeyBindings.ActionName(action).ToLowerInvariant()}…", UIFactory.Amber);
+        Say(new PhraseText(LocalizationKey.UI_KEY_PRESS_NEW, ("ACTION", KeyBindings.ActionPhrase(action).Lower())), UIFactory.Amber);
         ShowFocus();
     }
 
@@ -356,9 +396,10 @@ public sealed class UIDesktopSettings : Component
         if (m_KeyRows.Count > 0) ShowFocus();
     }
 
-    void Say(string text, Color color)
+    void Say(PhraseText message, Color color)
     {
-        m_Message.Text = text;
+        m_Said = message;
+        m_Message.Text = message.Text;
         m_Message.Color = color;
     }
 
@@ -372,12 +413,11 @@ public sealed class UIDesktopSettings : Component
         var target = key == Key.Backspace ? Key.None : key;
         if (input.Bindings.TryBind(action, slot, target, out var refusal))
         {
-            EventManager.NotifyEvent(SettingsEvents.ON_KEY_BINDINGS_CHANGED);
             Say(target == Key.None
-                ? $"{KeyBindings.ActionName(action)} has one key now."
-                : $"{KeyBindings.ActionName(action)}: {KeyBindings.KeyName(target)}.", UIFactory.Teal);
+                ? new PhraseText(LocalizationKey.UI_KEY_ONE_KEY, ("ACTION", KeyBindings.ActionPhrase(action)))
+                : new PhraseText(LocalizationKey.UI_KEY_BOUND, ("ACTION", KeyBindings.ActionPhrase(action)), ("KEY", KeyBindings.KeyLabel(target))), UIFactory.Teal);
         }
-        else Say(refusal, UIFactory.Alarm);
+        else Say(refusal!, UIFactory.Alarm);
         ShowKeys();
     }
 

@@ -18,24 +18,20 @@ static class UILanguageChoice
         (LanguageCodes.Turkish, "Türkçe"),
     ];
 
-    /// <summary>Builds the choice near the bottom of a settings column; returns its buttons in <see cref="Languages"/> order.</summary>
-    public static UILanguageText[] Build(Transform column, MenuTexts texts)
+    /// <summary>
+    /// The buttons at the right of a settings row centred at <paramref name="y"/> (the row's label is the
+    /// caller's); returns them in <see cref="Languages"/> order.
+    /// </summary>
+    public static UILanguageText[] BuildButtons(Transform panel, float y)
     {
-        var panel = UIFactory.PanelImage("LanguageChoice", column, 48f);
-        panel.LayoutRect().Place(MenuArt.Bottom, new Vector2(0, 330), new Vector2(900, 300), MenuArt.Center);
-        var label = UIFactory.Label("Title", panel.Transform, "", 56, UIFactory.Text, TextAnchor.MiddleLeft, bold: true);
-        label.Wrap = false;
-        label.LayoutRect().Place(MenuArt.TopLeft, new Vector2(70, -75), new Vector2(600, 100), new Vector2(0, 0.5f));
-        texts.Add(label, LocalizationKey.UI_LANGUAGE);
-
         var buttons = new UILanguageText[Languages.Length];
-        float width = 360f, gap = 40f;
-        float start = -(Languages.Length - 1) * (width + gap) * 0.5f;
+        const float width = 200f, gap = 20f, right = 60f;
         for (int i = 0; i < Languages.Length; i++)
         {
             var (code, name) = Languages[i];
-            var (image, caption) = MenuArt.Button("Language_" + name, panel.Transform, UIFactory.WallBody, UIFactory.Text,
-                MenuArt.Bottom, new Vector2(start + i * (width + gap), 95), new Vector2(width, 110), 50);
+            float x = -right - width * 0.5f - (Languages.Length - 1 - i) * (width + gap);
+            var (image, caption) = MenuArt.Button("Language_" + name, panel, UIFactory.WallBody, UIFactory.Text,
+                MenuArt.TopRight, new Vector2(x, y), new Vector2(width, 80), 38);
             caption.Text = name;
             var language = image.AddComponent<UILanguageText>();
             language.Language = code;

@@ -30,10 +30,9 @@ public sealed class UISettingsWindow : UIWindowBase, ILanguageChangeListener
         NotificationsToggle = Row(panel.Transform, 2, LocalizationKey.UI_NOTIFICATION, UIToggleEvents.ON_NOTIFICATIONS_STATE_CHANGED);
         DesktopSettings = AddComponent<UIDesktopSettings>();
         DesktopSettings.Build(column.Transform, panel.SceneObject, [MusicToggle, SoundToggle, NotificationsToggle]);
-        LanguageButtons = UILanguageChoice.Build(column.Transform, m_Texts);
     }
 
-    public UILanguageText[] LanguageButtons { get; private set; } = [];
+    public UILanguageText[] LanguageButtons => DesktopSettings.LanguageButtons;
 
     UIToggle Row(Transform panel, int index, string labelKey, string eventName)
     {

@@ -173,6 +173,51 @@ public sealed class AdManagerTests
         f.Game.Frames(1);
     }
 
+    /// <summary>The back key, or the gamepad's east button, for one frame.</summary>
+    static void Back(AdFixture f, bool gamepad = false)
+    {
+        if (gamepad) f.Game.Backend.Next.SetButton(QuietDeck.Engine.Input.GamepadButton.East, true, true);
+        else f.Game.Backend.TapKey(QuietDeck.Engine.Input.Key.Escape);
+        f.Game.Frames(1);
+        f.Game.Backend.Next.SetButton(QuietDeck.Engine.Input.GamepadButton.East, false, false);
+        f.Game.Frames(1);
+    }
+
+    [Fact]
+    public void Back_under_a_full_screen_ad_works_its_close_button_and_reaches_nothing_below()
+    {
+        using var f = new AdFixture();
+        f.WaitForLoads();
+        int backs = 0;
+        EventManager.AddListener(UIEvents.ON_BACK_BUTTON_CLICKED, () => backs++);
+
+        // an interstitial: during its countdown back does nothing at all; then it closes the ad as its button would
+        f.Ads.insterstitialAdUnit.lastShownTime = Time.Elapsed - 31f;
+        int continued = 0;
+        f.Ads.ShowInterstitial(() => continued++);
+        var interstitial = f.Presenter.Current!;
+        Back(f);
+        Assert.False(interstitial.IsDestroyed);
+        f.Game.Frames(70);
+        Back(f, gamepad: true);
+        Assert.True(interstitial.IsDestroyed);
+        Assert.True(f.Pump(() => continued == 1), "the game never went on after the ad");
+
+        // a rewarded ad: back during the video forfeits it, and the notice that follows keeps the key too
+        f.WaitForLoads();
+        int paid = 0;
+        f.Ads.ShowRewarded(() => paid++);
+        var rewarded = f.Presenter.Current!;
+        f.Game.Frames(60);
+        Back(f);
+        Assert.True(rewarded.IsForfeiting);
+        Back(f);
+        Assert.True(f.Pump(() => rewarded.IsDestroyed && !f.Ads.rewardedAdUnit.IsBusy), "the rewarded ad never went");
+        f.Settle();
+        Assert.Equal(0, paid);
+        Assert.Equal(0, backs);
+    }
+
     [Theory]
     [InlineData(29.9f, false)]
     [InlineData(30.1f, true)]

@@ -1,5 +1,6 @@
 using QuietDeck.Core;
 using QuietDeck.Engine.Input;
+using QuietDeck.Localization;
 using QuietDeck.UI;
 
 namespace QuietDeck.Tests.UI.Menu;
@@ -84,6 +85,45 @@ public sealed class DesktopSettingsTests
         Assert.Equal([1, 0, WindowSizes.All.Count - 1], sizes);
         Assert.False(Managers.InputManager!.StickShown);
         Assert.Equal(0, f.Game.Store.GetInt(PlayerPrefsManager.SHOW_STICK_KEY, -1));
+    }
+
+    [Fact]
+    public void A_language_change_redraws_the_settings_and_the_notices_at_once()
+    {
+        using var f = new MenuFixture();
+        f.OpenWindow(WindowSignatures.SETTINGS_WINDOW);
+        var window = f.Menu.SettingsWindow;
+        var desk = window.DesktopSettings;
+        SystemNotices.Post(new PhraseText(LocalizationKey.UI_NOTICE_PROGRESS_CORRECTED, ("KEYS", "PROGRESS")));
+        Keys(f, Key.Down, Key.Down, Key.Down, Key.Down, Key.Down, Key.Down, Key.Down, Key.Down, Key.Enter, Key.Down, Key.Enter, Key.W);
+        Assert.Equal("W is already used for move up.", desk.Message);
+        Assert.True(HasLabel(window, "Window size"));
+        Assert.Equal("Some saved progress was out of range and has been corrected (PROGRESS).", Notice());
+
+        // the menu's language switch, while the controls page shows its refusal
+        f.Menu.MenuWindow.ChangeLanguage();
+        f.Game.Frames(1);
+        Assert.Equal("W zaten “yukarı git” için kullanılıyor.", desk.Message);
+        Assert.True(HasLabel(window, "Sağa git"));
+        Assert.True(HasLabel(window, "Pencere boyutu"));
+        Assert.False(HasLabel(window, "Window size"));
+        Assert.Equal("Kayıtlı ilerlemenin bir kısmı geçerli aralığın dışındaydı ve düzeltildi (PROGRESS).", Notice());
+
+        // back on the first page, the language row takes left and right from the keys
+        Keys(f, Key.Up, Key.Up, Key.Enter);   // up from move down, round to Done
+        Assert.False(desk.KeysPageOpen);
+        Keys(f, Key.Up, Key.Left);            // up from the first row, round to the language
+        Assert.Equal(LanguageCodes.English, LocalizationManager.MenuLanguage);
+        Assert.True(HasLabel(window, "Window size"));
+    }
+
+    static string Notice() => QuietDeck.Engine.Scenes.World.FindFirst<UISystemNotice>(includeInactive: true)!.ShownText;
+
+    static bool HasLabel(UISettingsWindow window, string text)
+    {
+        var labels = new List<QuietDeck.Engine.UI.UIText>();
+        window.SceneObject.GetComponentsInChildren(labels, includeInactive: true);
+        return labels.Any(l => l.Text == text);
     }
 
     static QuietDeck.Engine.UI.UIButton FindButton(UISettingsWindow window, string name)
