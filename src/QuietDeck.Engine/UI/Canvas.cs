@@ -53,6 +53,12 @@ public sealed class Canvas : Component, IScreenDrawable
     public Vector2 ReferenceResolution { get; set; } = new(1080, 1920);
     /// <summary>0 scales with the window's width, 1 with its height, in between blends them.</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
+    /// <summary>
+    /// Set: a window wider than tall scales against this reference and <see cref="LandscapeMatch"/> instead,
+    /// so a layout made for a tall screen does not grow to fill a wide one.
+    /// </summary>
+    public Vector2? LandscapeReferenceResolution { get; set; }
+    public float LandscapeMatch { get; set; } = 1f;
     /// <summary>Off: one canvas unit is one pixel.</summary>
     public bool ScaleWithScreen { get; set; } = true;
     /// <summary>Pixels per canvas unit, from the last layout.</summary>
@@ -89,6 +95,16 @@ public sealed class Canvas : Component, IScreenDrawable
         return MathF.Pow(2f, lw + (lh - lw) * Math.Clamp(match, 0f, 1f));
     }
 
+    /// <summary>The scale a layout would take for a window of this size.</summary>
+    public float ScaleFor(Vector2 screen) =>
+        ScaleWithScreen ? ComputeScale(screen, ReferenceResolution, MatchWidthOrHeight, LandscapeReferenceResolution, LandscapeMatch) : 1f;
+
+    /// <summary>The scale against the tall reference, or against the wide one for a window wider than tall.</summary>
+    public static float ComputeScale(Vector2 screen, Vector2 reference, float match, Vector2? landscapeReference, float landscapeMatch) =>
+        landscapeReference is { } wide && screen.X > screen.Y
+            ? ComputeScale(screen, wide, landscapeMatch)
+            : ComputeScale(screen, reference, match);
+
     public Vector2 ScreenToCanvas(Vector2 px) => new(px.X / ScaleFactor, (m_LastHeight - px.Y) / ScaleFactor);
     public Vector2 CanvasToScreen(Vector2 c) => new(c.X * ScaleFactor, m_LastHeight - c.Y * ScaleFactor);
 
@@ -96,7 +112,7 @@ public sealed class Canvas : Component, IScreenDrawable
     public void Layout(int screenWidth, int screenHeight)
     {
         m_LastWidth = screenWidth; m_LastHeight = screenHeight;
-        ScaleFactor = ScaleWithScreen ? ComputeScale(new Vector2(screenWidth, screenHeight), ReferenceResolution, MatchWidthOrHeight) : 1f;
+        ScaleFactor = ScaleFor(new Vector2(screenWidth, screenHeight));
         Size = new Vector2(screenWidth, screenHeight) / ScaleFactor;
         m_Stamp++;
         var root = new RectF(0, 0, Size.X, Size.Y);

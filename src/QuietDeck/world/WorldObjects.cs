@@ -41,6 +41,7 @@ public static class WorldObjects
         s_Registered.Add(d.Add<ShipInteractable>(ShipPieceKind.RoomExit, DecorateRoomExit));
         s_Registered.Add(d.Add<ShipInteractable>(ShipPieceKind.Meteorite, DecorateMeteorite));
         s_Registered.Add(d.Add<ShipInteractable>(ShipPieceKind.Disk, DecorateDisk));
+        s_Registered.Add(d.Add<ShipInteractable>(ShipPieceKind.Obstacle, DecorateObstacle));
 
         Templates.Register(LaserArt.SideTemplateName, p => LaserArt.Create(LaserDeviceOrientation.HORIZONTAL, p));
         Templates.Register(LaserArt.FrontTemplateName, p => LaserArt.Create(LaserDeviceOrientation.VERTICAL, p));
@@ -195,6 +196,17 @@ public static class WorldObjects
         var deckLeaf = obj.Transform.Find("Leaf")?.SceneObject.GetComponent<Renderer>();
         if (deckLeaf != null) deckLeaf.Enabled = false;
         DoorLeafArt.Build(door, size);
+    }
+
+    internal static void DecorateObstacle(SceneObject obj, ShipInteractable record)
+    {
+        var obstacle = GetOrAdd<Obstacle>(obj);
+        Configure(obstacle, record);
+        var size = Size2(record);
+        bool across = size.X >= size.Y;
+        var reach = across ? new Vector2(size.X, size.Y + 2f * k_DoorReach) : new Vector2(size.X + 2f * k_DoorReach, size.Y);
+        obstacle.m_UseTrigger = UseTrigger(obj, ObjectTags.INTERACTABLE_OBJECT_TAG, reach);
+        ObstacleArt.BuildClearable(obstacle, size);
     }
 
     internal static void DecorateRoomExit(SceneObject obj, ShipInteractable record)

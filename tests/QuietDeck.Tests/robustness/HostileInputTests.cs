@@ -143,6 +143,8 @@ public sealed class HostileInputTests : IDisposable
         { "ten thousand crew", d => File.WriteAllText(Level(d, 7), ShippedLevelData.Level(agents: string.Join(", ", Enumerable.Repeat(ShippedLevelData.DefaultAgents, 10000)))), "levels/level_7.json: m_Agents = \"10000 entries\" exceeds 64" },
         { "a zero field of view", d => Edit(d, "crew/target_red.json", "m_VisionFov", "0"), "crew/target_red.json: m_VisionFov = 0 must be in (0, 360]" },
         { "a ship without sections", d => Edit(d, "ship/firstmap.json", "m_Sections", "[]"), "ship/firstmap.json: m_Sections is missing" },
+        { "a flat clearable obstacle", d => EditObstacle(d, "m_Size", "[0.0, 3.0]"), "ship/firstmap.json: m_Interactables[28].m_Size = \"0 x 3\" must be greater than 0 on both sides for an Obstacle" },
+        { "a ship object of no kind", d => EditObstacle(d, "m_Type", "\"Crate\""), "ship/firstmap.json" },
         { "no levels folder", d => Directory.Delete(Path.Combine(d, "levels"), recursive: true), "levels/: folder is missing" },
         { "an empty levels folder", d => { foreach (var f in Directory.GetFiles(Path.Combine(d, "levels"))) File.Delete(f); }, "levels/: holds no level file" },
     };
@@ -208,6 +210,16 @@ public sealed class HostileInputTests : IDisposable
     }
 
     static string Level(string data, int id) => Path.Combine(data, "levels", $"level_{id}.json");
+
+    /// <summary>Changes one field of the ship's clearable obstacle.</summary>
+    static void EditObstacle(string data, string field, string value)
+    {
+        string path = Path.Combine(data, "ship/firstmap.json");
+        var json = JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip })!;
+        var obstacle = json["m_Interactables"]!.AsArray().First(n => (string?)n!["m_Type"] == "Obstacle")!;
+        obstacle[field] = JsonNode.Parse(value);
+        File.WriteAllText(path, json.ToJsonString());
+    }
 
     static void Edit(string data, string file, string field, string value)
     {

@@ -33,6 +33,8 @@ public sealed class Player : Character
     public PathBasedMovement? m_PathBasedMovement;
     public MovementComponent? m_JoystickMovement;
     public SkeletonRenderer? m_SkeletonRenderer;
+    /// <summary>The ring round the feet; hidden with the figure while inside a vent.</summary>
+    public QuietDeck.Engine.Rendering.Renderer? m_Marker;
     public Vent? m_CurrentEnteredVent;
     public Routine? m_VentActionRoutine;
 
@@ -179,6 +181,7 @@ public sealed class Player : Character
         var vent = m_CurrentEnteredVent;
         if (vent != null) PlaceAt(vent.Position);
         if (m_SkeletonRenderer != null) m_SkeletonRenderer.Enabled = false;
+        if (m_Marker != null) m_Marker.Enabled = false;
         OnModelVisibilityChange?.Invoke(false);
         if (m_PathBasedMovement != null)
         {
@@ -200,6 +203,7 @@ public sealed class Player : Character
         OnModelVisibilityChange?.Invoke(true);
         StopVentRoutine();
         if (m_SkeletonRenderer != null) m_SkeletonRenderer.Enabled = true;
+        if (m_Marker != null) m_Marker.Enabled = true;
         m_VentActionRoutine = StartRoutine(VentActionRoutine(m_OnExitingVentFinished ??= OnExitingVentFinished, VentActionDuration));
     }
 

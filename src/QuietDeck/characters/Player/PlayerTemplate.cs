@@ -40,6 +40,7 @@ public static class PlayerTemplate
         var renderer = model.AddComponent<SkeletonRenderer>();
         renderer.SortByY = true;
         model.AddComponent<SkeletonAudioEventHandle>();
+        var marker = PlayerMarker.Build(root.Transform);
 
         var animator = root.AddComponent<Animator>();
         animator.Controller = CrewSkeletonFactory.CreateController(AnimationParameters.ToID);
@@ -59,6 +60,7 @@ public static class PlayerTemplate
         player.m_SkeletonAnimation = skeleton;
         player.m_SkeletonTransform = model.Transform;
         player.m_SkeletonRenderer = renderer;
+        player.m_Marker = marker;
         player.m_Interaction = hands;
         player.m_JoystickMovement = joystick;
         player.m_PathBasedMovement = path;

@@ -421,6 +421,9 @@ public sealed partial class LevelDatabase
             }
             if (it.m_Type == ShipObjectKind.RoomExit && (it.m_Passage is null || it.m_VisionBlocker is null))
                 throw LevelDataException.Missing(file, at + (it.m_Passage is null ? ".m_Passage" : ".m_VisionBlocker"));
+            // a blockage of no width would block nothing yet still be offered to the use button
+            if (it.m_Type == ShipObjectKind.Obstacle && (it.m_Size.X <= 0f || it.m_Size.Y <= 0f))
+                throw LevelDataException.Field(file, at + ".m_Size", $"{it.m_Size.X} x {it.m_Size.Y}", "must be greater than 0 on both sides for an Obstacle");
         }
         for (int i = 0; i < interactables.Count; i++)
         {

@@ -13,6 +13,8 @@ public enum ShipObjectKind
     Map,
     Meteorite,
     Disk,
+    /// <summary>A blockage across a passage that the player clears by using it; absent from levels that do not list it.</summary>
+    Obstacle,
 }
 
 /// <summary>One rectangle of a section, relative to the section's position.</summary>

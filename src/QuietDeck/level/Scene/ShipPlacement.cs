@@ -18,6 +18,7 @@ public enum ShipPieceKind
     Disk,
     ObstacleSlot,
     AmbienceEmitter,
+    Obstacle,
 }
 
 /// <summary>
@@ -48,6 +49,7 @@ public sealed class ShipPlacement : Component
         ShipObjectKind.Map => ShipPieceKind.Map,
         ShipObjectKind.Meteorite => ShipPieceKind.Meteorite,
         ShipObjectKind.Disk => ShipPieceKind.Disk,
+        ShipObjectKind.Obstacle => ShipPieceKind.Obstacle,
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),
     };
 }

@@ -199,6 +199,11 @@ public static class ShipSceneBuilder
                 case ShipPieceKind.Disk:
                     scene.RegisterDebugMarker(Child(obj, "Marker", new DebugMarkerArt { Kind = DebugMarkerKind.Disk, Size = size, SortingLayer = SortingLayers.Floor, SortingOrder = DeckOrder.DebugMarkers }));
                     break;
+                case ShipPieceKind.Obstacle:
+                    // A slot marker for the debug view; the blockage and its posts come with its behaviour,
+                    // since only the levels that list it show it.
+                    scene.RegisterDebugMarker(Child(obj, "Marker", new DebugMarkerArt { Kind = DebugMarkerKind.ObstacleSlot, Size = size, SortingLayer = SortingLayers.Floor, SortingOrder = DeckOrder.DebugMarkers }));
+                    break;
             }
         }
     }

@@ -86,9 +86,9 @@ public static class LocalAdNetwork
         return false;
     }
 
-    /// <summary>Pixels per canvas unit for the current window, at the UI's reference resolution.</summary>
+    /// <summary>Pixels per canvas unit for the current window, scaled as the HUD the banner runs under.</summary>
     public static float PixelsPerCanvasUnit() =>
-        Canvas.ComputeScale(new Vector2(QuietDeck.Engine.Input.Input.ScreenWidth, QuietDeck.Engine.Input.Input.ScreenHeight), new Vector2(1080, 1920), 0.5f);
+        QuietDeck.UI.UIHUDLayout.Scale(QuietDeck.Engine.Input.Input.ScreenWidth, QuietDeck.Engine.Input.Input.ScreenHeight);
 
     static LocalAdNetwork() => ServiceResets.Register(ResetStatics);
 

@@ -15,7 +15,7 @@ public sealed class UIBannerHouseAd : Component
 
     public void Build()
     {
-        UIFactory.Canvas(SceneObject, k_Order);
+        UIHUDLayout.ApplyScaling(UIFactory.Canvas(SceneObject, k_Order));
         float height = LocalAdNetwork.Settings.BannerHeight;
         var strip = UIFactory.Image("Strip", Transform, UIFactory.Panel);
         Strip = strip.LayoutRect();

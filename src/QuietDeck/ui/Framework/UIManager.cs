@@ -279,10 +279,8 @@ public sealed class UIManager : ManagerBase<UIManager>, IGameManager
     /// <summary>The banner reports window pixels; the UI moves in canvas units of the same screen.</summary>
     float PixelsToCanvasUnits(float pixels)
     {
-        var reference = m_MasterCanvas?.ReferenceResolution ?? new Vector2(1080, 1920);
-        float match = m_MasterCanvas?.MatchWidthOrHeight ?? 0.5f;
         var screen = new Vector2(QuietDeck.Engine.Input.Input.ScreenWidth, QuietDeck.Engine.Input.Input.ScreenHeight);
-        float scale = Canvas.ComputeScale(screen, reference, match);
+        float scale = m_MasterCanvas?.ScaleFor(screen) ?? Canvas.ComputeScale(screen, new Vector2(1080, 1920), 0.5f);
         return scale > 0f ? pixels / scale : pixels;
     }
 

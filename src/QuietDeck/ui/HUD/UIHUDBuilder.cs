@@ -56,7 +56,7 @@ public static class UIHUDBuilder
         if (EngineLoop.UiInput == null) UIEventSystem.Install();
 
         var root = new SceneObject("HUDCanvas");
-        UIFactory.Canvas(root, CanvasOrder);
+        UIHUDLayout.ApplyScaling(UIFactory.Canvas(root, CanvasOrder));
         var canvas = root.AddComponent<UIHUDCanvas>();
 
         var windowObj = new SceneObject("HUDWindow", root.Transform);

@@ -11,6 +11,25 @@ public static class UIHUDLayout
 {
     public static readonly Vector2 ReferenceResolution = new(1080, 1920);
     public const float CanvasMatch = 0.5f;
+    /// <summary>
+    /// A window wider than tall scales by its height as if it were 1440 units tall: the controls keep about
+    /// the share of the short side they have on a phone held upright instead of growing to fill the view.
+    /// </summary>
+    public static readonly Vector2 LandscapeReferenceResolution = new(2560, 1440);
+    public const float LandscapeMatch = 1f;
+
+    /// <summary>Gives the HUD's canvas its scaling for tall and wide windows.</summary>
+    public static void ApplyScaling(Canvas canvas)
+    {
+        canvas.ReferenceResolution = ReferenceResolution;
+        canvas.MatchWidthOrHeight = CanvasMatch;
+        canvas.LandscapeReferenceResolution = LandscapeReferenceResolution;
+        canvas.LandscapeMatch = LandscapeMatch;
+    }
+
+    /// <summary>Pixels per canvas unit on the HUD for a window of this size.</summary>
+    public static float Scale(float width, float height) =>
+        Canvas.ComputeScale(new Vector2(width, height), ReferenceResolution, CanvasMatch, LandscapeReferenceResolution, LandscapeMatch);
 
     public const float Margin = 36f;
     public const float TopBarHeight = 110f;
@@ -37,7 +56,7 @@ public static class UIHUDLayout
     public static void SafeArea(int screenWidth, int screenHeight, bool stickOnLeft, float bannerPixels, out Vector2 min, out Vector2 max)
     {
         float w = Math.Max(1, screenWidth), h = Math.Max(1, screenHeight);
-        float scale = Canvas.ComputeScale(new Vector2(w, h), ReferenceResolution, CanvasMatch);
+        float scale = Scale(w, h);
         float cw = w / scale, ch = h / scale;
         float banner = bannerPixels / scale;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using QuietDeck.Core;
 using QuietDeck.Engine;
 using QuietDeck.Engine.Scenes;
 using QuietDeck.Engine.UI;
@@ -119,8 +120,17 @@ sealed class UIColumnFit : Component, IUILayoutHook
 {
     public static readonly Vector2 Reference = new(1080f, 1920f);
     const float MaxScale = 1.25f;
+    const float k_BannerGap = 12f;
+
+    Canvas? m_Canvas;
 
     public UIRect? Column { get; set; }
+
+    /// <summary>
+    /// Set: the height, in reference units from the column's bottom, of its lowest control. A bottom banner
+    /// taller than that lifts the column (shrinking it if need be) so nothing is drawn under the banner.
+    /// </summary>
+    public float? BannerFloor { get; set; }
 
     public void OnLayout(UIRect rect)
     {
@@ -128,7 +138,29 @@ sealed class UIColumnFit : Component, IUILayoutHook
         var size = rect.LocalRect.Size;
         float s = MathF.Min(MaxScale, MathF.Min(size.X / Reference.X, size.Y / Reference.Y));
         if (s <= 0f) s = 1f;
+        float lift = 0f;
+        if (BannerFloor is { } floor && BannerUnits(rect) is > 0f and var banner)
+        {
+            // The column uses the height left over the banner: its floor then clears the banner.
+            float room = banner + k_BannerGap;
+            if (floor * s < room)
+            {
+                s = MathF.Max(0.1f, MathF.Min(s, (size.Y - room) / (Reference.Y - floor)));
+                lift = MathF.Max(0f, room - floor * s);
+            }
+        }
         Column.Scale = new Vector2(s, s);
+        Column.AnchoredPosition = new Vector2(0f, lift * 0.5f);
+    }
+
+    /// <summary>The banner's height in this canvas's units; 0 with no banner.</summary>
+    float BannerUnits(UIRect rect)
+    {
+        int pixels = Managers.AdManager?.BannerViewHeightInPixels ?? 0;
+        if (pixels <= 0) return 0f;
+        m_Canvas ??= rect.SceneObject.GetComponentInParent<Canvas>();
+        float scale = m_Canvas?.ScaleFactor ?? 1f;
+        return scale > 0f ? pixels / scale : 0f;
     }
 }
 

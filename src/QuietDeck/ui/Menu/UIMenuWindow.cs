@@ -143,6 +143,8 @@ public sealed class UIMenuWindow : UIWindowBase, ILanguageChangeListener
         m_Links.Add(achievements.SceneObject, CanvasSignatures.MENU_CANVAS, WindowSignatures.ACHIEVEMENT_WINDOW);
         m_Links.Row = [levels.LayoutRect(), custom.LayoutRect(), achievements.LayoutRect()];
         m_Links.RowSpacing = 340f;
+        // the row's buttons are the lowest: 150 high round 290 from the bottom
+        GetComponent<UIColumnFit>()!.BannerFloor = 290f - 75f;
     }
 
     /// <summary>The balance in the top bar, between the language and the ads offer; a tap opens the money offer.</summary>

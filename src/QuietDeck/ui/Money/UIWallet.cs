@@ -11,6 +11,8 @@ namespace QuietDeck.UI;
 public sealed class UIWallet : Component
 {
     public const float Height = 96f;
+    /// <summary>The plus's centre from the pill's right end, and its size: the digits stop short of it.</summary>
+    const float k_PlusCentreInset = 36f, k_PlusSize = 54f;
 
     /// <summary>The chip picture: chip flights end here.</summary>
     public UIRect Chip { get; private set; } = null!;
@@ -29,7 +31,7 @@ public sealed class UIWallet : Component
         chip.AnchorMin = chip.AnchorMax = new Vector2(0, 0.5f);
         chip.AnchoredPosition = new Vector2(44, 0);
         // the digits get everything between the chip and the plus
-        float right = onAdd != null ? 66f : 28f;
+        float right = onAdd != null ? k_PlusCentreInset + k_PlusSize * 0.5f + 3f : 28f;
         var text = UIFactory.Label("Balance", pill.Transform, "0", 42, UIFactory.Text, TextAnchor.MiddleRight, bold: true);
         text.Wrap = false;
         text.LayoutRect().Stretch(left: 80, right: right);
@@ -49,7 +51,7 @@ public sealed class UIWallet : Component
             plus.OutlineWidth = 5f;
             plus.OutlineColor = UIFactory.Ink;
             plus.RaycastTarget = false;
-            plus.LayoutRect().Place(new Vector2(1, 0.5f), new Vector2(-36f, 0), new Vector2(54, 54), new Vector2(0.5f, 0.5f));
+            plus.LayoutRect().Place(new Vector2(1, 0.5f), new Vector2(-k_PlusCentreInset, 0), new Vector2(k_PlusSize, k_PlusSize), new Vector2(0.5f, 0.5f));
             for (int i = 0; i < 2; i++)
             {
                 var bar = UIFactory.Image("Bar", plus.Transform, UIFactory.InkText, UIShape.RoundedRect, 4f);

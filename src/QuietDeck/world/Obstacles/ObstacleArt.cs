@@ -15,6 +15,58 @@ public static class ObstacleArt
     public static readonly Color FrameBlocked = DeckPalette.AmberDark;
     public static readonly Color FrameCleared = DeckPalette.Alarm;
     public static readonly Color Crate = DeckPalette.WallBody;
+    /// <summary>How far the posts stand into the walls at each end of the blockage.</summary>
+    const float k_PostDepth = 0.3f;
+
+    /// <summary>
+    /// The clearable blockage across its passage: a barrier in crate colours with a hazard band, and a post
+    /// at each end that turns red once it is cleared. Solid and a navigation obstacle while blocked.
+    /// </summary>
+    public static void BuildClearable(Obstacle obstacle, Vector2 size)
+    {
+        var obj = obstacle.SceneObject;
+        bool across = size.X >= size.Y;
+        var barrier = new SceneObject("Blockage", obj.Transform) { Layer = LayerIDs.COLLISION_LAYER };
+        obstacle.m_Collider = barrier.AddComponent<BoxCollider2D>();
+        obstacle.m_Collider.Size = size;
+        obstacle.m_Obstacle = barrier.AddComponent<NavMeshObstacle>();
+        obstacle.m_Obstacle.Size = size;
+        obstacle.m_ObsetacleSprite = Piece(barrier, size, Crate, 6);
+
+        var band = new SceneObject("Band", barrier.Transform).AddComponent<ShapeRenderer>();
+        band.Kind = ShapeKind.Rect;
+        band.Size = across ? new Vector2(size.X * 0.92f, MathF.Min(0.14f, size.Y * 0.4f)) : new Vector2(MathF.Min(0.14f, size.X * 0.4f), size.Y * 0.92f);
+        band.FillColor = FrameBlocked;
+        band.SortingLayer = SortingLayers.FloorObjects;
+        band.SortingOrder = 7;
+
+        var posts = new ShapeRenderer[2];
+        float half = (across ? size.X : size.Y) * 0.5f;
+        float thick = MathF.Max(0.18f, (across ? size.Y : size.X) * 1.1f);
+        for (int i = 0; i < 2; i++)
+        {
+            var post = new SceneObject("Post" + i, obj.Transform);
+            float at = (i == 0 ? -1f : 1f) * (half - k_PostDepth * 0.5f);
+            post.Transform.LocalPosition = across ? new Vector2(at, 0f) : new Vector2(0f, at);
+            posts[i] = Piece(post, across ? new Vector2(k_PostDepth, thick) : new Vector2(thick, k_PostDepth), FrameBlocked, 8);
+        }
+        obstacle.m_Sprite = posts;
+    }
+
+    /// <summary>A rounded, ink-edged piece of the blockage on the floor objects' layer.</summary>
+    static ShapeRenderer Piece(SceneObject obj, Vector2 size, Color fill, int order)
+    {
+        var r = obj.AddComponent<ShapeRenderer>();
+        r.Kind = ShapeKind.RoundedRect;
+        r.Size = size;
+        r.CornerRadius = 0.07f;
+        r.FillColor = fill;
+        r.OutlineWidth = 0.05f;
+        r.OutlineColor = DeckPalette.Ink;
+        r.SortingLayer = SortingLayers.FloorObjects;
+        r.SortingOrder = order;
+        return r;
+    }
 }
 
 /// <summary>

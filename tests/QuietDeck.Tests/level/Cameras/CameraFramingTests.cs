@@ -85,6 +85,22 @@ public sealed class CameraFramingTests
         }
     }
 
+    /// <summary>
+    /// A wide window scales the HUD by its height, not as a tall phone layout blown up: the top band and the
+    /// use button keep to a modest share of the height, about what they take on a phone held upright.
+    /// </summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1000, 700)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_HUD_takes_a_modest_share_of_the_height_in_every_window_shape(int width, int height)
+    {
+        float scale = UIHUDLayout.Scale(width, height);
+        Assert.InRange(UIHUDLayout.TopBand * scale / height, 0.1f, 0.21f);
+        Assert.InRange(UIHUDLayout.UseButtonSize * scale / height, 0.1f, 0.21f);
+    }
+
     [Fact]
     public void The_free_area_is_the_band_above_the_controls_in_portrait_and_the_column_between_them_in_landscape()
     {
@@ -94,7 +110,7 @@ public sealed class CameraFramingTests
         Assert.True(pMin.Y > 0.3f && pMax.Y < 0.9f, $"{pMin} {pMax}");
 
         UIHUDLayout.SafeArea(1280, 720, stickOnLeft: true, bannerPixels: 100, out var lMin, out var lMax);
-        Assert.True(lMin.X > 0.25f && lMax.X < 0.85f, $"{lMin} {lMax}");
+        Assert.True(lMin.X > 0.2f && lMax.X < 0.9f, $"{lMin} {lMax}");
         Assert.True(lMin.Y > 100f / 720f, "above the banner");
         // the stick on the right mirrors the column
         UIHUDLayout.SafeArea(1280, 720, stickOnLeft: false, bannerPixels: 100, out var rMin, out var rMax);

@@ -208,7 +208,7 @@ public sealed class ShipSceneTests : IClassFixture<ShippedLevelData>, IDisposabl
     {
         var ship = LoadFirstMap();
         var markers = EngineWorld.FindAll<DebugMarkerArt>(includeInactive: true);
-        int expected = Ship.Interactables.Count(i => i.m_Type is ShipObjectKind.Meteorite or ShipObjectKind.Disk)
+        int expected = Ship.Interactables.Count(i => i.m_Type is ShipObjectKind.Meteorite or ShipObjectKind.Disk or ShipObjectKind.Obstacle)
                        + Ship.ObstacleSlots.Count + Ship.AmbienceEmitters.Count;
         Assert.Equal(expected, markers.Count);
         Assert.All(markers, m => Assert.False(m.Enabled));

@@ -455,6 +455,11 @@ public sealed class UIHUDWalletTests
         var caption = f.Hud.LevelText.LayoutRect().Rect;
         Assert.True(pill.X >= pause.X + pause.Width && pill.X + pill.Width <= caption.X, $"{pill} overlaps {pause} or {caption}");
         Assert.InRange(pill.Y + pill.Height * 0.5f, pause.Y, pause.Y + pause.Height);
+        // the digits end before the plus starts: a plus placed by its edge once hid the last digit
+        var digits = wallet.Counter.Text!.LayoutRect().Rect;
+        var plus = wallet.Transform.Find("Plus")!.SceneObject.GetComponent<UIRect>()!.Rect;
+        Assert.True(digits.X + digits.Width <= plus.X, $"digits {digits} run under the plus {plus}");
+        Assert.True(plus.X + plus.Width <= pill.X + pill.Width, $"plus {plus} outside the pill {pill}");
 
         f.Tap(wallet.LayoutRect());
         var popup = Managers.UIManager.HUDMoneyGainPopup!;
