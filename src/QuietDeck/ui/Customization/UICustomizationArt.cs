@@ -106,53 +106,22 @@ public sealed class UISlotItemGraphic : UIGraphic
     public Vector2 Offset { get; set; }
     public float ItemScale { get; set; } = 1f;
 
-    public override void DrawUI(UIDrawContext ctx, UIRect rect)
+    public override void DrawUI(UIDrawContext ctx, UIRect rect) => DrawPiece(ctx, rect, m_Skeleton, FinalColor(rect), Offset, ItemScale);
+
+    /// <summary>
+    /// Draws a figure dressed in one piece so the piece fills the element: the figure (about one unit
+    /// tall) fitted to the element, moved and scaled by the piece's own placement, clipped to the element.
+    /// </summary>
+    public static void DrawPiece(UIDrawContext ctx, UIRect rect, Skeleton skeleton, Color tint, Vector2 offset, float scale)
     {
-        var tint = FinalColor(rect);
         if (tint.A <= 0f) return;
         var size = ctx.ScreenSize(rect.Rect);
-        // the figure is about one unit tall: fit it to the element, then the item's own placement
-        float ppu = MathF.Min(size.X, size.Y) * 0.8f * ItemScale;
-        var c = ctx.ScreenCenter(rect.Rect) + new Vector2(Offset.X, -Offset.Y) * ppu;
-        m_Skeleton.Color = tint;
-        m_Skeleton.UpdateWorldTransform(c, 0f, new Vector2(ppu, -ppu));
+        float ppu = MathF.Min(size.X, size.Y) * 0.8f * scale;
+        var c = ctx.ScreenCenter(rect.Rect) + new Vector2(offset.X, -offset.Y) * ppu;
+        skeleton.Color = tint;
+        skeleton.UpdateWorldTransform(c, 0f, new Vector2(ppu, -ppu));
         ctx.List.PushClip(ctx.ScreenCenter(rect.Rect), size);
-        SkeletonRenderer.Draw(m_Skeleton, ctx.List);
+        SkeletonRenderer.Draw(skeleton, ctx.List);
         ctx.List.PopClip();
-    }
-}
-
-/// <summary>Small drawn marks of the wardrobe: the tick of a worn item and the "none" sign.</summary>
-public sealed class UIWardrobeGlyph : UIGraphic
-{
-    public enum Glyph : byte { Tick, None }
-
-    public Glyph Kind { get; set; }
-
-    public UIWardrobeGlyph() { RaycastTarget = false; }
-
-    public override void DrawUI(UIDrawContext ctx, UIRect rect)
-    {
-        var color = FinalColor(rect);
-        if (color.A <= 0f) return;
-        var c = ctx.ScreenCenter(rect.Rect);
-        var size = ctx.ScreenSize(rect.Rect);
-        float r = MathF.Min(size.X, size.Y) * 0.5f;
-        var list = ctx.List;
-        if (Kind == Glyph.Tick)
-        {
-            float w = r * 0.26f;
-            var a = c + new Vector2(-r * 0.55f, r * 0.02f);
-            var b = c + new Vector2(-r * 0.15f, r * 0.42f);
-            var e = c + new Vector2(r * 0.6f, -r * 0.4f);
-            list.AddLine(a, b, w, color);
-            list.AddLine(b, e, w, color);
-            list.AddCircle(b, w * 0.5f, color);
-            return;
-        }
-        // a ring crossed by a bar: nothing worn here
-        list.AddRing(c, r * 0.62f, r * 0.78f, color);
-        var d = new Vector2(MathF.Cos(MathF.PI * 0.25f), MathF.Sin(MathF.PI * 0.25f)) * r * 0.72f;
-        list.AddLine(c - d, c + d, r * 0.16f, color);
     }
 }

@@ -41,7 +41,7 @@ public sealed class UIItemPurchasePopup : Component
     readonly Color m_StandardTextColor = UIFactory.Text;
     UIPreviewFigureGraphic? m_PurchasePreviewCharacter;
     UIImage? m_Background, m_Frame, m_CancellationButton, m_ConfirmationButton;
-    UIWardrobeGlyph? m_TickImage;
+    UIIconGraphic? m_TickImage;
     UIIconGraphic? m_CrossImage;
     UIButton? m_CompletePurchaseButton;
     UIText? m_ErrorText;
@@ -146,7 +146,8 @@ public sealed class UIItemPurchasePopup : Component
         m_ConfirmationButton = confirm;
         var tick = UIFactory.Element("Tick", confirm.Transform);
         tick.Place(new Vector2(0, 0.5f), new Vector2(90, 0), new Vector2(80, 80), MenuArt.Center);
-        m_TickImage = tick.AddComponent<UIWardrobeGlyph>();
+        m_TickImage = tick.AddComponent<UIIconGraphic>();
+        m_TickImage.Kind = UIIconGraphic.Glyph.Tick;
         m_TickImage.Color = UIFactory.InkText;
         m_ConfirmText = UIFactory.Label("Caption", confirm.Transform, "", 60, UIFactory.InkText, bold: true);
         m_ConfirmText.Wrap = false;
@@ -266,8 +267,8 @@ public sealed class UIItemPurchasePopup : Component
     /// <summary>Buys the piece, which also puts it on; refused if the locks or the chips changed since it opened.</summary>
     public void OnPurchaseValidated()
     {
-        if (!IsOpen || m_InvokerInfo is not { } item) return;
         UIDependencies.PlaySound(AudioClips.CLICK);
+        if (!IsOpen || m_InvokerInfo is not { } item) return;
         m_Verdict = Judge(item, HeldChips);
         if (!m_Verdict.Allowed || item.IsPurchased)
         {

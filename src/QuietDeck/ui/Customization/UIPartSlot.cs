@@ -20,7 +20,7 @@ public sealed class UIPartSlot : Component, IPartSlot
     UISlotItemGraphic? m_ItemGraphic;
     UIButton? m_SlotButton;
     UIImage? m_BackgroundColourImage;
-    UIWardrobeGlyph? m_NoneImage;
+    UIIconGraphic? m_NoneImage;
     UIChipGraphic? m_CoinImage;
     UIImage? m_SlotImage;
     UIImage? m_TickImage;
@@ -37,7 +37,7 @@ public sealed class UIPartSlot : Component, IPartSlot
     public UIButton? SlotButton => m_SlotButton;
     public UIImage? SlotImage => m_SlotImage;
     public UIImage? BackgroundColourImage => m_BackgroundColourImage;
-    public UIWardrobeGlyph? NoneImage => m_NoneImage;
+    public UIIconGraphic? NoneImage => m_NoneImage;
     public SceneObject? LockImage => m_LockImage;
     public UIChipGraphic? CoinImage => m_CoinImage;
     public UIImage? TickImage => m_TickImage;
@@ -72,8 +72,8 @@ public sealed class UIPartSlot : Component, IPartSlot
 
         var none = UIFactory.Element("None", t);
         none.Place(MenuArt.Center, new Vector2(0, 14), new Vector2(110, 110), MenuArt.Center);
-        slot.m_NoneImage = none.AddComponent<UIWardrobeGlyph>();
-        slot.m_NoneImage.Kind = UIWardrobeGlyph.Glyph.None;
+        slot.m_NoneImage = none.AddComponent<UIIconGraphic>();
+        slot.m_NoneImage.Kind = UIIconGraphic.Glyph.None;
         slot.m_NoneImage.Color = UIFactory.MutedText;
 
         // the price along the bottom: a chip and its amount
@@ -103,7 +103,8 @@ public sealed class UIPartSlot : Component, IPartSlot
         tick.OutlineColor = UIFactory.Ink;
         tick.RaycastTarget = false;
         tick.LayoutRect().Place(MenuArt.TopRight, new Vector2(-8, -8), new Vector2(58, 58), MenuArt.TopRight);
-        var mark = UIFactory.Element("Mark", tick.Transform).Stretch(12, 12, 12, 12).AddComponent<UIWardrobeGlyph>();
+        var mark = UIFactory.Element("Mark", tick.Transform).Stretch(12, 12, 12, 12).AddComponent<UIIconGraphic>();
+        mark.Kind = UIIconGraphic.Glyph.Tick;
         mark.Color = UIFactory.InkText;
         slot.m_TickImage = tick;
 

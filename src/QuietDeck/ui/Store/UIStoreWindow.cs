@@ -55,7 +55,9 @@ public sealed class UIStoreWindow : UIWindowBase, ILanguageChangeListener
         gain.LayoutRect().Place(new Vector2(0, 0), new Vector2(250, 62), new Vector2(200, 70), new Vector2(0, 0.5f));
         var watch = ActionPill(ad.Transform, LocalizationKey.UI_WATCH, UIFactory.Teal, UIFactory.InkText, out _);
         var play = UIFactory.Element("Play", watch.Transform).Place(new Vector2(0, 0.5f), new Vector2(56, 0), new Vector2(44, 44), MenuArt.Center);
-        play.AddComponent<UIIconGraphic>().Color = UIFactory.InkText;
+        var glyph = play.AddComponent<UIIconGraphic>();
+        glyph.Kind = UIIconGraphic.Glyph.Play;
+        glyph.Color = UIFactory.InkText;
         WatchAdButton = watch.AddComponent<UIWatchAdGainMoneyStoreButton>();
         WatchAdButton.Configure(watch.GetComponent<UIButton>()!, ad.AddComponent<UIStoreSlot>(), adArt.SceneObject.GetComponent<UIRect>()!);
         m_Buttons.Add(WatchAdButton);
@@ -100,10 +102,11 @@ public sealed class UIStoreWindow : UIWindowBase, ILanguageChangeListener
         return (panel, art.Transform);
     }
 
-    static UIButton ActionPill(Transform slot, string key, Color fill, Color text, out UIText caption)
+    UIButton ActionPill(Transform slot, string key, Color fill, Color text, out UIText caption)
     {
         var (image, label) = MenuArt.Button("Action", slot, fill, text, new Vector2(1, 0), new Vector2(-170, 80), new Vector2(280, 110), 44);
         label.LayoutRect().Stretch(left: 88, right: 20);
+        m_Texts.Add(label, key, upper: true);
         caption = label;
         return image.AddComponent<UIButton>();
     }
