@@ -237,7 +237,8 @@ public sealed class CharacterCustomization : ManagerBase<CharacterCustomization>
 
     /// <summary>
     /// How many not-owned items the chips would buy, cheapest first. Items still locked by level are
-    /// left out: the purchase popup would refuse them.
+    /// left out, unlike the plain availability rule: the purchase popup refuses them first, and the
+    /// menu's "N items to buy" must not count pieces the wardrobe will not sell.
     /// </summary>
     public int GetNumberOfPurchasableCustomizationItems(int heldMoney)
     {

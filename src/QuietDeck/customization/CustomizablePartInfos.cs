@@ -74,7 +74,9 @@ public sealed class CustomizableColourInfo : CustomizablePartInfo
     public override int PriceFunction(int ID) => 100 + 100 * ID;
     public override int PurchaseAnalyticsID => 4999 + selectionID;
 
-    // no colour is drawn as the first one
+    // No colour chosen is drawn as the first one, so the first one is the colour in use then.
+    public override bool IsInUse => selectionID == (SelectedIDFor(PartType) is var worn && worn == -1 ? 0 : worn);
+
     public override string? OwnSkinName => CustomizablePartNames.Colours[selectionID == -1 ? 0 : Math.Clamp(selectionID, 0, CustomizablePartNames.Colours.Length - 1)];
 
     public override void UpdateSkin(Skin skin, SkeletonData skeleton) =>

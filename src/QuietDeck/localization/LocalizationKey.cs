@@ -163,6 +163,17 @@ public static class LocalizationKey
     public const string UI_NOTICE_METEORITE = "UI_NOTICE_METEORITE";
     public const string UI_NOTICE_DISK = "UI_NOTICE_DISK";
     public const string UI_NOTICE_CHIPS = "UI_NOTICE_CHIPS";
+    public const string UI_TAB_HATS = "UI_TAB_HATS";
+    public const string UI_TAB_JACKETS = "UI_TAB_JACKETS";
+    public const string UI_TAB_BOOTS = "UI_TAB_BOOTS";
+    public const string UI_TAB_BACKS = "UI_TAB_BACKS";
+    public const string UI_TAB_COLOURS = "UI_TAB_COLOURS";
+    public const string UI_TAB_SETS = "UI_TAB_SETS";
+    public const string UI_PURCHASE_ERROR_LEVEL = "UI_PURCHASE_ERROR_LEVEL";
+    public const string UI_PURCHASE_CLAIM_TO_REDEEM = "UI_PURCHASE_CLAIM_TO_REDEEM";
+    public const string UI_PURCHASE_CLAIM_TO_UNLOCK = "UI_PURCHASE_CLAIM_TO_UNLOCK";
+    public const string UI_PURCHASE_CONFIRM = "UI_PURCHASE_CONFIRM";
+    public const string UI_STORE_FREE_CHIPS = "UI_STORE_FREE_CHIPS";
 
     // The desktop settings, the control hints on the HUD and the notices about saves and data.
     public const string UI_MUSIC_VOLUME = "UI_MUSIC_VOLUME";

@@ -196,19 +196,7 @@ public sealed class UIItemGraphic : UIGraphic
 
     public override void DrawUI(UIDrawContext ctx, UIRect rect)
     {
-        if (m_Skeleton == null) return;
-        var tint = FinalColor(rect);
-        if (tint.A <= 0f) return;
-        var size = ctx.ScreenSize(rect.Rect);
-        // the figure is about one unit tall: fit it to the element, then the item's own placement
-        float ppu = MathF.Min(size.X, size.Y) * 0.8f * m_Scale;
-        var c = ctx.ScreenCenter(rect.Rect) + new Vector2(m_Offset.X, -m_Offset.Y) * ppu;
-        m_Skeleton.Color = tint;
-        m_Skeleton.UpdateWorldTransform(c, 0f, new Vector2(ppu, -ppu));
-        // a close-up of the piece: the rest of the figure stays inside the element
-        ctx.List.PushClip(ctx.ScreenCenter(rect.Rect), size);
-        SkeletonRenderer.Draw(m_Skeleton, ctx.List);
-        ctx.List.PopClip();
+        if (m_Skeleton != null) UISlotItemGraphic.DrawPiece(ctx, rect, m_Skeleton, FinalColor(rect), m_Offset, m_Scale);
     }
 }
 

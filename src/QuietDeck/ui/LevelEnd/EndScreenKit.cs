@@ -70,10 +70,10 @@ public static class EndScreenKit
         (LocalizationManager.GetTranslation(key) ?? "").Replace("{VALUE}", value.ToString(System.Globalization.CultureInfo.InvariantCulture));
 }
 
-/// <summary>A small drawn icon: the close cross or the play triangle of an ad offer.</summary>
+/// <summary>A small drawn icon: the close cross or the play triangle of an ad offer, a star, the wardrobe's tick and its "none" sign.</summary>
 public sealed class UIIconGraphic : UIGraphic
 {
-    public enum Glyph : byte { Cross, Play, Star }
+    public enum Glyph : byte { Cross, Play, Star, Tick, None }
 
     public Glyph Kind { get; set; }
 
@@ -103,6 +103,23 @@ public sealed class UIIconGraphic : UIGraphic
                 tri[1] = c + new Vector2(-r * 0.55f, r * 0.75f);
                 tri[2] = c + new Vector2(r * 0.8f, 0);
                 list.AddConvexPolygon(tri, color);
+                break;
+            }
+            case Glyph.Tick:
+            {
+                float w = r * 0.26f;
+                var b = c + new Vector2(-r * 0.15f, r * 0.42f);
+                list.AddLine(c + new Vector2(-r * 0.55f, r * 0.02f), b, w, color);
+                list.AddLine(b, c + new Vector2(r * 0.6f, -r * 0.4f), w, color);
+                list.AddCircle(b, w * 0.5f, color);
+                break;
+            }
+            case Glyph.None:
+            {
+                // a ring crossed by a bar: nothing worn here
+                list.AddRing(c, r * 0.62f, r * 0.78f, color);
+                var d = new Vector2(MathF.Cos(MathF.PI * 0.25f), MathF.Sin(MathF.PI * 0.25f)) * r * 0.72f;
+                list.AddLine(c - d, c + d, r * 0.16f, color);
                 break;
             }
             case Glyph.Star:

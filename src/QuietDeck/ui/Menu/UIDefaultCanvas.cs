@@ -26,6 +26,8 @@ public sealed class UIDefaultCanvas : UICanvasBase
     public UILevelListWindow LevelListWindow { get; private set; } = null!;
     public UIAdsRemovalWindow AdsRemovalWindow { get; private set; } = null!;
     public UIAchievementWindow AchievementWindow { get; private set; } = null!;
+    public UICustomizationWindow CustomizationWindow { get; private set; } = null!;
+    public UIStoreWindow StoreWindow { get; private set; } = null!;
     public UIMenuSparkles? Sparkles => m_Sparkles;
     public bool IsSparkling => m_SparkleSpawnRoutine is { IsDone: false, IsStopped: false };
 
@@ -72,6 +74,8 @@ public sealed class UIDefaultCanvas : UICanvasBase
         AdsRemovalWindow = Window<UIAdsRemovalWindow>("AdsRemovalWindow", UIAdsRemovalWindow.Signature);
         AdsRemovalWindow.Build(IAdsRemovalStore.None);
         AchievementWindow = UIAchievementWindow.Create(Transform);
+        CustomizationWindow = UICustomizationWindow.Create(Transform);
+        StoreWindow = UIStoreWindow.Create(Transform);
         MenuWindow.SettingsWindow = SettingsWindow;
 
         // above the windows, and never in the way of a tap

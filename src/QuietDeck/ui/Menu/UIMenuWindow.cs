@@ -30,6 +30,7 @@ public sealed class UIMenuWindow : UIWindowBase, ILanguageChangeListener
     UIMenuBounce? m_BouncingAchievement;
     UIMenuBounce? m_BoucingCustomization;
     SceneObject? m_CustomizationButtonAvailableInformationObject;
+    UIText? m_CustomizationBadgeCount;
     SceneObject? m_AchievementButtonAvailableInformationObject;
     string levelLocalizatorInfo = LocalizationKey.UI_LEVEL_NUMBER;
     string afforableItemsLocalizatorInfo = LocalizationKey.UI_AFFORDABLE_ITEMS;
@@ -122,8 +123,9 @@ public sealed class UIMenuWindow : UIWindowBase, ILanguageChangeListener
         custom.AddComponent<UITransitionButton>().Configure(ButtonTransitionType.NONE, "", "").AdditionalAction.Add(OpenCustomization);
         m_Texts.Add(customLabel, LocalizationKey.UI_CUSTOMIZATION);
         m_BoucingCustomization = custom.AddComponent<UIMenuBounce>();
-        var (customBadge, _) = MenuArt.Badge(custom.Transform, MenuArt.TopRight, 66);
+        var (customBadge, customCount) = MenuArt.Badge(custom.Transform, MenuArt.TopRight, 66);
         m_CustomizationButtonAvailableInformationObject = customBadge;
+        m_CustomizationBadgeCount = customCount;
         // Between the play button and the row, clear of the banner along the bottom.
         m_NumberOfAvailableCustomizationItems = UIFactory.Label("Affordable", c, "", 36, UIFactory.Amber, bold: true);
         m_NumberOfAvailableCustomizationItems.Wrap = false;
@@ -139,7 +141,7 @@ public sealed class UIMenuWindow : UIWindowBase, ILanguageChangeListener
         m_AchievementsButton = achievements;
 
         m_Links = SceneObject.AddComponent<UIWindowLinks>();
-        m_Links.Add(custom.SceneObject, CanvasSignatures.INVENTORY_CANVAS, WindowSignatures.CUSTOMIZATION_WINDOW);
+        m_Links.Add(custom.SceneObject, CanvasSignatures.MENU_CANVAS, WindowSignatures.CUSTOMIZATION_WINDOW);
         m_Links.Add(achievements.SceneObject, CanvasSignatures.MENU_CANVAS, WindowSignatures.ACHIEVEMENT_WINDOW);
         m_Links.Row = [levels.LayoutRect(), custom.LayoutRect(), achievements.LayoutRect()];
         m_Links.RowSpacing = 340f;
@@ -207,6 +209,7 @@ public sealed class UIMenuWindow : UIWindowBase, ILanguageChangeListener
         int chips = CurrentChips;
         int k = AffordableItems(chips);
         m_CustomizationButtonAvailableInformationObject?.SetActive(k > 0);
+        if (k > 0 && m_CustomizationBadgeCount != null) m_CustomizationBadgeCount.Text = k.ToString(CultureInfo.InvariantCulture);
         bool visited = PlayerPrefsManager.GetIsWindowOpenedBefore((int)WindowTypes.CUSTOMIZATION);
         m_BoucingCustomization.Bouncing = !(visited && chips < BounceChipThreshold);
         m_ShownAffordable = -1;
@@ -286,7 +289,7 @@ public sealed class UIMenuWindow : UIWindowBase, ILanguageChangeListener
     }
 
     static void OpenCustomization() =>
-        EventManager.NotifyEvent(UIEvents.UI_CANVAS_WINDOW_TRANSITION, CanvasSignatures.INVENTORY_CANVAS, WindowSignatures.CUSTOMIZATION_WINDOW);
+        EventManager.NotifyEvent(UIEvents.UI_WINDOW_TRANSITION, WindowSignatures.CUSTOMIZATION_WINDOW);
 
     static void OpenAchievements() =>
         EventManager.NotifyEvent(UIEvents.UI_WINDOW_TRANSITION, WindowSignatures.ACHIEVEMENT_WINDOW);
