@@ -100,20 +100,7 @@ public static class MiniQuestData
     static Prize CreatePrize(QuestPrizeEntry? p, string file, string at, IReadOnlyList<CustomizablePartInfo> catalogue)
     {
         if (p == null) throw Error(file, at, "(missing)", "is required");
-        if (p.item is { } item)
-        {
-            if (p.chips != null) throw Error(file, at + ".chips", p.chips.Value, "cannot come with an item prize");
-            if (item.type is not { } type) throw Error(file, at + ".item.type", "(missing)", "is required");
-            if (type is not (CustomizableBodyType.HAT or CustomizableBodyType.CHEST or CustomizableBodyType.LEG or CustomizableBodyType.BACK or CustomizableBodyType.BODY))
-                throw Error(file, at + ".item.type", type, "must be HAT, CHEST, LEG, BACK or BODY (a set cannot be given)");
-            if (item.selectionID is not { } selection) throw Error(file, at + ".item.selectionID", "(missing)", "is required");
-            if (!catalogue.Any(c => c.PartType == type && c.selectionID == selection))
-                throw Error(file, at + ".item.selectionID", selection, $"names no {type} of the item catalogue");
-            return new ItemPrize { Type = type, SelectionID = selection };
-        }
-        if (p.chips is not { } chips) throw Error(file, at + ".chips", "(missing)", "is required (or an item)");
-        if (chips <= 0) throw Error(file, at + ".chips", chips, "must be above 0");
-        return new ChipPrize { amount = chips };
+        return p.item is { } item ? PrizeData.Item(item, p.chips, file, at, catalogue, Error).Prize : PrizeData.Chips(p.chips, file, at, Error);
     }
 
     static MiniQuestDataException Error(string file, string field, object? value, string problem) =>

@@ -70,11 +70,7 @@ public sealed class UIMiniQuest : Component, IPrizeDisplay
         level.LayoutRect().Place(new Vector2(0, 1), new Vector2(34, -10), new Vector2(600, 50), new Vector2(0, 1));
         slot.m_AchievementLevelText = level;
 
-        slot.m_ProgressBar = UIProgressBar.Create(t, "Progress", new Vector2(0, 0), new Vector2(34, 30), new Vector2(580, 34), new Vector2(0, 0.5f));
-        var progress = UIFactory.Label("ProgressText", slot.m_ProgressBar.Transform, "", 26, UIFactory.Text, TextAnchor.MiddleCenter, bold: true);
-        progress.Wrap = false;
-        progress.LayoutRect().Stretch();
-        slot.m_AchievementProgressText = progress;
+        (slot.m_ProgressBar, slot.m_AchievementProgressText) = UIClaimButton.LabelledBar(t, 34, 30, new Vector2(580, 34), 26);
 
         // the video quest's own button, between the bar and the prize
         var watch = UIFactory.Image("WatchAd", t, UIFactory.Teal, UIShape.Circle);
@@ -88,42 +84,17 @@ public sealed class UIMiniQuest : Component, IPrizeDisplay
         slot.m_WatchAdButton.Clicked += slot.OnWatchAdButtonClicked;
         watch.SceneObject.SetActive(false);
 
-        var claim = UIFactory.Image("Claim", t, UIFactory.Track, UIShape.RoundedRect, 32f);
-        claim.OutlineWidth = 6f;
-        claim.OutlineColor = UIFactory.PanelEdge;
-        claim.LayoutRect().Place(new Vector2(1, 0.5f), new Vector2(-22, 0), new Vector2(210, 100), new Vector2(1, 0.5f));
-        slot.m_ClaimButton = claim.AddComponent<UIButton>();
-        slot.m_ClaimButton.Clicked += slot.OnClaimButtonClicked;
-        slot.m_ClaimButtonImage = claim;
-        slot.m_BounceComponent = claim.AddComponent<UIBouncingButton>();
-        slot.m_BounceComponent.ScaleOffset = 0.08f;
-        slot.m_BounceComponent.BounceTime = 0.22f;
-        slot.m_BounceComponent.MinWait = 0.4f;
-        slot.m_BounceComponent.MaxWait = 1.2f;
-
-        var prize = UIFactory.Element("Prize", claim.Transform);
-        prize.Place(MenuArt.Center, Vector2.Zero, new Vector2(200, 64), MenuArt.Center);
-        slot.m_Prize = prize;
-        var chip = UIFactory.Element("PrizeChip", prize.Transform);
-        chip.Place(MenuArt.Center, new Vector2(-42, 0), new Vector2(52, 52), MenuArt.Center);
-        slot.m_PrizeImage = chip.AddComponent<UIChipGraphic>();
-        var amount = UIFactory.Label("PrizeText", prize.Transform, "", 38, UIFactory.Amber, TextAnchor.MiddleLeft, bold: true);
-        amount.Wrap = false;
-        amount.LayoutRect().Place(MenuArt.Center, new Vector2(-10, 0), new Vector2(120, 52), new Vector2(0, 0.5f));
-        slot.m_PrizeText = amount;
-
-        var itemGroup = UIFactory.Element("ItemGroup", prize.Transform);
-        itemGroup.Place(MenuArt.Center, Vector2.Zero, new Vector2(130, 80), MenuArt.Center);
-        slot.m_ItemVisibilityGroup = itemGroup.AddComponent<CanvasGroup>();
-        slot.m_ItemVisibilityGroup.Alpha = 0f;
-        slot.m_ItemGraphic = itemGroup.AddComponent<UIItemGraphic>();
-
-        var claimText = UIFactory.Label("ClaimText", claim.Transform, "", 32, UIFactory.InkText, TextAnchor.MiddleCenter, bold: true);
-        claimText.Wrap = false;
-        claimText.LayoutRect().Place(MenuArt.Center, new Vector2(0, -27), new Vector2(200, 40), MenuArt.Center);
-        slot.m_ClaimText = claimText;
-        slot.m_Texts.Add(claimText, LocalizationKey.UI_WORD_CLAIM, upper: true);
-        claimText.Enabled = false;
+        var claim = UIClaimButton.Build(t, 22, new Vector2(210, 100), 0.8f, slot.m_Texts, slot.OnClaimButtonClicked);
+        slot.m_ClaimButton = claim.Button;
+        slot.m_ClaimButtonImage = claim.Image;
+        slot.m_BounceComponent = claim.Bounce;
+        slot.m_Prize = claim.Prize;
+        slot.m_PrizeImage = claim.Chip;
+        slot.m_PrizeText = claim.Amount;
+        slot.m_ItemVisibilityGroup = claim.ItemGroup;
+        slot.m_ItemGraphic = claim.Item;
+        slot.m_ClaimText = claim.ClaimText;
+        claim.ClaimText.Enabled = false;
 
         var finish = UIFactory.Label("Finish", t, "", 36, UIFactory.Teal, TextAnchor.MiddleCenter, bold: true);
         finish.Wrap = false;

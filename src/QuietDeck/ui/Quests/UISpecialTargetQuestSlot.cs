@@ -90,11 +90,7 @@ public sealed class UISpecialTargetQuestSlot : Component, ILanguageChangeListene
         description.LayoutRect().Place(new Vector2(0, 1), new Vector2(164, -56), new Vector2(520, 34), new Vector2(0, 1));
         slot.descriptionText = description;
 
-        slot.progressBar = UIProgressBar.Create(t, "Progress", new Vector2(0, 0), new Vector2(164, 28), new Vector2(520, 34), new Vector2(0, 0.5f));
-        var progress = UIFactory.Label("ProgressText", slot.progressBar.Transform, "", 26, UIFactory.Text, TextAnchor.MiddleCenter, bold: true);
-        progress.Wrap = false;
-        progress.LayoutRect().Stretch();
-        slot.progressText = progress;
+        (slot.progressBar, slot.progressText) = UIClaimButton.LabelledBar(t, 164, 28, new Vector2(520, 34), 26);
 
         var play = UIFactory.Image("Play", t, UIFactory.Teal, UIShape.RoundedRect, 50f);
         play.OutlineWidth = 6f;
