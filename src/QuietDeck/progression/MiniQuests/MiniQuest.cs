@@ -99,13 +99,16 @@ public sealed class MiniQuest : ILanguageChangeListener
         Refresh();
     }
 
-    /// <summary>One counted event; progress goes past the requirement and stays claimable.</summary>
-    public void IncrementProgress(int listIndex)
+    /// <summary>
+    /// One counted event; progress goes past the requirement and stays claimable. During a level the
+    /// write waits for the level's own saves, so a kill does not cost a flush of its own.
+    /// </summary>
+    public void IncrementProgress(int listIndex, bool flush = true)
     {
         Log.Info("Increment Progress On: " + Source);
         currentProgressAmount++;
         Refresh();
-        PlayerPrefsManager.SaveMiniQuest(listIndex, questID, currentProgressAmount);
+        PlayerPrefsManager.SaveMiniQuest(listIndex, questID, currentProgressAmount, flush);
     }
 
     /// <summary>The claim button: the prize flies from it, the slot stops bouncing, a new quest takes the place.</summary>

@@ -120,8 +120,9 @@ public sealed class MiniQuestManager : ManagerBase<MiniQuestManager>, IAttemptGa
             quest.OnPutIntoSlot(uiSlots[at]);
             quest.currentProgressAmount = progress;
             quest.Refresh();
-            if (missing > 0) PlayerPrefsManager.SaveMiniQuest(at, id, progress);
+            if (missing > 0) PlayerPrefsManager.SaveMiniQuest(at, id, progress, flush: false);
         }
+        bool drawn = missing > 0;
         for (int i = currentMiniQuests.Count; i < simultenousQuestCount; i++)
         {
             var quest = GetRandomMiniQuest();
@@ -129,8 +130,11 @@ public sealed class MiniQuestManager : ManagerBase<MiniQuestManager>, IAttemptGa
             currentMiniQuests.Add(quest);
             quest.OnAssignedToQuestList(0);
             quest.OnPutIntoSlot(uiSlots[i]);
-            PlayerPrefsManager.SaveMiniQuest(i, quest.questID, 0);
+            PlayerPrefsManager.SaveMiniQuest(i, quest.questID, 0, flush: false);
+            drawn = true;
         }
+        // the fresh quests are stored at once, in one write
+        if (drawn) PlayerPrefsManager.SaveAll();
         specialTargetSlot?.Init(this);
         Log.Info("Mini Quest Manager Started");
     }
@@ -161,8 +165,9 @@ public sealed class MiniQuestManager : ManagerBase<MiniQuestManager>, IAttemptGa
 
     void Count(string eventName)
     {
+        bool inLevel = Managers.MissionManager?.InGame ?? false;
         for (int i = 0; i < currentMiniQuests.Count; i++)
-            if (currentMiniQuests[i].eventName == eventName) currentMiniQuests[i].IncrementProgress(i);
+            if (currentMiniQuests[i].eventName == eventName) currentMiniQuests[i].IncrementProgress(i, flush: !inLevel);
     }
 
     // ---- gameplay ----
@@ -203,11 +208,10 @@ public sealed class MiniQuestManager : ManagerBase<MiniQuestManager>, IAttemptGa
         EnsureRecord();
         for (int i = 0; i < killedPinkAgentCountInCurrentLevel; i++) EventManager.NotifyEvent(MiniQuestTrackEvents.PINK_TARGET_KILLED);
         for (int i = 0; i < collectedDiskCountInCurrentLevel; i++) EventManager.NotifyEvent(MiniQuestTrackEvents.DISK_COLLECTED);
-        if (m_RecordLevelIndex >= 0)
-        {
-            PlayerPrefsManager.SetPinkIDs(m_RecordLevelIndex, pinkAgentIdBitmapCurrentLevel);
-            PlayerPrefsManager.SetDiskLocationIDs(m_RecordLevelIndex, collectedDiskIdBitmapCurrentLevel);
-        }
+        // only a record that lost a bit is written; it reaches storage with the win's own saves, so a
+        // game that dies before those keeps neither the win nor what it took
+        if (m_RecordLevelIndex >= 0 && killedPinkAgentCountInCurrentLevel > 0) PlayerPrefsManager.SetPinkIDs(m_RecordLevelIndex, pinkAgentIdBitmapCurrentLevel, flush: false);
+        if (m_RecordLevelIndex >= 0 && collectedDiskCountInCurrentLevel > 0) PlayerPrefsManager.SetDiskLocationIDs(m_RecordLevelIndex, collectedDiskIdBitmapCurrentLevel, flush: false);
         // counted once: a second clear of the same attempt must not pay them again
         killedPinkAgentCountInCurrentLevel = 0;
         collectedDiskCountInCurrentLevel = 0;

@@ -76,7 +76,7 @@ public sealed class UIMiniQuest : Component, IPrizeDisplay
         var watch = UIFactory.Image("WatchAd", t, UIFactory.Teal, UIShape.Circle);
         watch.OutlineWidth = 6f;
         watch.OutlineColor = UIFactory.Ink;
-        watch.LayoutRect().Place(new Vector2(1, 0.5f), new Vector2(-262, 0), new Vector2(92, 92), new Vector2(1, 0.5f));
+        watch.LayoutRect().Place(new Vector2(1, 0.5f), new Vector2(-246, 0), new Vector2(92, 92), new Vector2(1, 0.5f));
         var play = UIFactory.Element("Play", watch.Transform).Stretch(30, 24, 20, 24).AddComponent<UIIconGraphic>();
         play.Kind = UIIconGraphic.Glyph.Play;
         play.Color = UIFactory.InkText;
@@ -144,7 +144,11 @@ public sealed class UIMiniQuest : Component, IPrizeDisplay
     public void OnClaimButtonClicked() => m_CurrentMiniQuest?.Complete(m_ClaimButtonImage?.LayoutRect());
 
     /// <summary>A video for the video quest; it counts only when watched to the end.</summary>
-    public void OnWatchAdButtonClicked() => UIDependencies.Ads.ShowRewarded(m_OnRewardEarned);
+    public void OnWatchAdButtonClicked()
+    {
+        UIDependencies.PlaySound(AudioClips.CLICK);
+        UIDependencies.Ads.ShowRewarded(m_OnRewardEarned);
+    }
 
     void OnRewardEarned()
     {

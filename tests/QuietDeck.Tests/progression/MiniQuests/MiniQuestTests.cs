@@ -134,7 +134,8 @@ public sealed class MiniQuestTests
         EventManager.NotifyEvent(MissionEvents.ON_LEVEL_CLEARED);
         Assert.Equal([MiniQuestTrackEvents.PINK_TARGET_KILLED, MiniQuestTrackEvents.DISK_COLLECTED, MiniQuestTrackEvents.LEVEL_COMPLETED], events);
         Assert.Equal(1, Manager.currentMiniQuests[0].CurrentProgressAmount);
-        // gone for good: the records of the level lost their bits
+        // gone for good once the win is saved: the records of the level lost their bits
+        EventManager.NotifyEvent(MissionEvents.ON_GAME_WON);
         g.Harness.Store.DiscardUnflushed();
         Assert.Equal(0, PlayerPrefsManager.GetPinkIDs(levelIndex));
         Assert.Equal(0, PlayerPrefsManager.GetDiskLocationIDs(levelIndex) & (1 << 4));
