@@ -116,6 +116,8 @@ public static class LocalizationKey
     public const string UI_ACHIEVEMENT_COLLECT_METEORITE = "UI_ACHIEVEMENT_COLLECT_METEORITE";
     public const string UI_MINIQUEST_COLLECT_DISK = "UI_MINIQUEST_COLLECT_DISK";
     public const string UI_MINIQUEST_KILL_PINK = "UI_MINIQUEST_KILL_PINK";
+    public const string UI_BONUS_LEVEL = "UI_BONUS_LEVEL";
+    public const string UI_BONUS_ALL_DONE = "UI_BONUS_ALL_DONE";
     public const string UI_FAIL_TEXT_DISK = "UI_FAIL_TEXT_DISK";
     public const string UI_FAIL_TEXT_METEORITE = "UI_FAIL_TEXT_METEORITE";
     public const string UI_FAIL_TEXT_KEY = "UI_FAIL_TEXT_KEY";

@@ -19,12 +19,11 @@ public sealed class ListenerLifetimeTests
         var player = PlayerTemplate.Build(PlayerFixture.Tuning);
         var crew = world.Spawn(CrewWorld.Kind(), new Vector3(5f, 0f, 0f), Vector3.UnitX);
         var door = PlayerFixture.PlaceObject<CountingActor>(new Vector2(-5f, 0f), ObjectTags.INTERACTABLE_OBJECT_TAG);
-        var records = new SceneObject("Records").AddComponent<CollectibleRecords>();
         var line = LineRenderManager.Create(null);
         world.Frames(2);
         Assert.True(EventManager.ListenerCount > before);
 
-        foreach (var obj in new[] { player, crew.SceneObject, door.SceneObject, records.SceneObject, line.SceneObject })
+        foreach (var obj in new[] { player, crew.SceneObject, door.SceneObject, line.SceneObject })
             SceneObject.Destroy(obj);
         world.Frames(1);
         Assert.Equal(before, EventManager.ListenerCount);

@@ -47,6 +47,10 @@ public sealed class PlayerPrefsManagerTests
             for (int i = 1; i <= 3; i++) expected[$"PURCHASED_{part}_KEY_{i}"] = 0;
         foreach (var key in PlayerPrefsManager.AchievementValueKeys) expected[key] = key == "MAX_HELD_CHIP" ? 50 : 0;
         foreach (var key in PlayerPrefsManager.AchievementLevelKeys) expected[key] = 0;
+        // the three mini quests drawn at the first start, each at progress 0
+        foreach (var key in PlayerPrefsManager.MiniQuestProgressKeys) expected[key] = 0;
+        foreach (var key in PlayerPrefsManager.MiniQuestIDKeys) expected[key] = store.GetInt(key, -1);
+        Assert.All(PlayerPrefsManager.MiniQuestIDKeys, key => Assert.InRange(store.GetInt(key, -1), 0, 20));
         Assert.Contains("MAX_REACHED_LEVEL_ACHIEVEMENT_LEVEL", expected.Keys);
 
         foreach (var (key, value) in expected)

@@ -35,7 +35,8 @@ public sealed class LevelLookupTests : IClassFixture<ShippedLevelData>, IDisposa
     public void Special_waves_use_the_special_list_by_index()
     {
         Assert.Same(m_Data.Database.SpecialTargetLevelInfos[2], LevelInfo.GetLevelOfWaveNumber(20002));
-        Assert.Null(LevelInfo.GetLevelOfWaveNumber(20003));   // only three special levels so far
+        Assert.Same(m_Data.Database.SpecialTargetLevelInfos[4], LevelInfo.GetLevelOfWaveNumber(20004));
+        Assert.Null(LevelInfo.GetLevelOfWaveNumber(20005));   // five bonus levels
         Assert.Single(m_Log.Errors);
     }
 

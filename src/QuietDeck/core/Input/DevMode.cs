@@ -19,6 +19,7 @@ public static class DevMode
         (Key.K, "adds chips"),
         (Key.B, "uses what is in reach, as the use button does"),
         (Key.Q, "goes back, as Escape does"),
+        (Key.N, "counts one more claimed mini quest towards the bonus level (on the menu)"),
     ];
 
     static DevMode() => World.OnReset(ResetStatics);

@@ -129,17 +129,19 @@ public sealed partial class PlayerPrefsManager : Component
     public static int GetMeteoriteLocationIDs(int wave) => ReadLevelMap(s_MeteoriteLocationKeys, wave);
     public static void SetMeteoriteLocationIDs(int wave, int value) => WriteLevelMap(s_MeteoriteLocationKeys, wave, value);
     public static int GetDiskLocationIDs(int wave) => ReadLevelMap(s_DiskKeys, wave);
-    public static void SetDiskLocationIDs(int wave, int value) => WriteLevelMap(s_DiskKeys, wave, value);
+    public static void SetDiskLocationIDs(int wave, int value, bool flush = true) => WriteLevelMap(s_DiskKeys, wave, value, flush);
     public static int GetPinkIDs(int wave) => ReadLevelMap(s_PinkAgentKeys, wave);
-    public static void SetPinkIDs(int wave, int value) => WriteLevelMap(s_PinkAgentKeys, wave, value);
+    public static void SetPinkIDs(int wave, int value, bool flush = true) => WriteLevelMap(s_PinkAgentKeys, wave, value, flush);
 
     // Per-level keys exist only for the normal levels; outside them there is nothing to read or keep.
     static int ReadLevelMap(List<string> keys, int levelIndex) =>
         (uint)levelIndex < (uint)keys.Count ? Store.GetInt(keys[levelIndex], -1) : -1;
 
-    static void WriteLevelMap(List<string> keys, int levelIndex, int value)
+    static void WriteLevelMap(List<string> keys, int levelIndex, int value, bool flush = true)
     {
-        if ((uint)levelIndex < (uint)keys.Count) WriteAndFlush(keys[levelIndex], value);
+        if ((uint)levelIndex >= (uint)keys.Count) return;
+        if (flush) WriteAndFlush(keys[levelIndex], value);
+        else Store.SetInt(keys[levelIndex], value);
     }
 
     // ---- bought items ----
@@ -176,12 +178,13 @@ public sealed partial class PlayerPrefsManager : Component
 
     // ---- mini quests ----
 
-    public static void SaveMiniQuest(int miniQuestIndex, int questID, int questProgress)
+    /// <param name="flush">False while a level runs: the level's own saves carry it to storage.</param>
+    public static void SaveMiniQuest(int miniQuestIndex, int questID, int questProgress, bool flush = true)
     {
         if ((uint)miniQuestIndex >= (uint)MiniQuestIDKeys.Count) return;
         Store.SetInt(MiniQuestIDKeys[miniQuestIndex], questID);
         Store.SetInt(MiniQuestProgressKeys[miniQuestIndex], questProgress);
-        Store.Flush();
+        if (flush) Store.Flush();
     }
 
     /// <summary>(quest ID, progress) of a slot; −1 for what is not stored.</summary>

@@ -34,6 +34,7 @@ public static class GameBootstrap
         Root.AddComponent<QuietDeck.Progression.EconomyManager>();
         Root.AddComponent<QuietDeck.Customization.CharacterCustomization>();
         Root.AddComponent<QuietDeck.Progression.AchievementManager>();
+        Root.AddComponent<QuietDeck.Progression.MiniQuestManager>();
         Root.AddComponent<QuietDeck.UI.UIManager>();
         Root.AddComponent<QuietDeck.Services.AdManager>();
         Root.AddComponent<QuietDeck.Level.SceneController>();

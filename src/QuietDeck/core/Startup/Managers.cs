@@ -28,6 +28,7 @@ public sealed class Managers : Component
     public static QuietDeck.Level.SpawnManager? SpawnManager { get; private set; }
     public static QuietDeck.Level.ObjectManager? ObjectManager { get; private set; }
     public static QuietDeck.Progression.AchievementManager? AchievementManager { get; private set; }
+    public static QuietDeck.Progression.MiniQuestManager? MiniQuestManager { get; private set; }
 
     /// <summary>False from creation until the start-up routine has finished.</summary>
     public static bool IsInit { get; private set; }
@@ -86,6 +87,7 @@ public sealed class Managers : Component
         SpawnManager = SceneObject.GetComponentInChildren<QuietDeck.Level.SpawnManager>(includeInactive: true);
         ObjectManager = SceneObject.GetComponentInChildren<QuietDeck.Level.ObjectManager>(includeInactive: true);
         AchievementManager = SceneObject.GetComponentInChildren<QuietDeck.Progression.AchievementManager>(includeInactive: true);
+        MiniQuestManager = SceneObject.GetComponentInChildren<QuietDeck.Progression.MiniQuestManager>(includeInactive: true);
 
         RequireSlot(InputManager, nameof(InputManager));
         RequireSlot(CommandManager, nameof(CommandManager));
@@ -99,6 +101,7 @@ public sealed class Managers : Component
         RequireSlot(SpawnManager, nameof(SpawnManager));
         RequireSlot(ObjectManager, nameof(ObjectManager));
         RequireSlot(AchievementManager, nameof(AchievementManager));
+        RequireSlot(MiniQuestManager, nameof(MiniQuestManager));
     }
 
     static void RequireSlot(Component? manager, string slot)
@@ -143,6 +146,8 @@ public sealed class Managers : Component
             yield return wait;
         }
 
+        // the quests read the reached level and fill the menu's slots, so they wait for both
+        MiniQuestManager?.Init();
         EventManager.NotifyEvent(LoadingEvents.ON_LOADING_FINISHED);
         QuietDeck.Engine.Audio.Audio.Output.MasterVolume = 1f;
         IsInit = true;
@@ -165,5 +170,6 @@ public sealed class Managers : Component
         SpawnManager = null;
         ObjectManager = null;
         AchievementManager = null;
+        MiniQuestManager = null;
     }
 }

@@ -116,21 +116,13 @@ public static class AchievementData
     {
         if (t.item is { } item)
         {
-            if (t.chips != null) throw Error(file, at + ".chips", t.chips.Value, "cannot come with an item prize");
-            if (item.type is not { } type) throw Error(file, at + ".item.type", "(missing)", "is required");
-            if (type is not (CustomizableBodyType.HAT or CustomizableBodyType.CHEST or CustomizableBodyType.LEG or CustomizableBodyType.BACK or CustomizableBodyType.BODY))
-                throw Error(file, at + ".item.type", type, "must be HAT, CHEST, LEG, BACK or BODY (a set cannot be given)");
-            if (item.selectionID is not { } selection) throw Error(file, at + ".item.selectionID", "(missing)", "is required");
-            var found = catalogue.FirstOrDefault(p => p.PartType == type && p.selectionID == selection)
-                ?? throw Error(file, at + ".item.selectionID", selection, $"names no {type} of the item catalogue");
+            var (prize, found) = PrizeData.Item(item, t.chips, file, at, catalogue, Error);
             // a prize item is one the shop keeps locked behind this very achievement
             if (found.achievementForUnlock != (int)track)
-                throw Error(file, at + ".item", $"{type} {selection}", $"is not locked behind the {track} achievement in the item catalogue");
-            return new ItemPrize { Type = type, SelectionID = selection };
+                throw Error(file, at + ".item", $"{prize.Type} {prize.SelectionID}", $"is not locked behind the {track} achievement in the item catalogue");
+            return prize;
         }
-        if (t.chips is not { } chips) throw Error(file, at + ".chips", "(missing)", "is required (or an item)");
-        if (chips <= 0) throw Error(file, at + ".chips", chips, "must be above 0");
-        return new ChipPrize { amount = chips };
+        return PrizeData.Chips(t.chips, file, at, Error);
     }
 
     static AchievementDataException Error(string file, string field, object? value, string problem) =>

@@ -180,41 +180,16 @@ public sealed class UIAchievementSlot : Component, IPrizeDisplay
         slot.m_AchievementProgressText = progress;
 
         // the claim button carries the prize: its chips or its item, and the claim word once it can be claimed
-        var claim = UIFactory.Image("Claim", t, UIFactory.Track, UIShape.RoundedRect, 34f);
-        claim.OutlineWidth = 6f;
-        claim.OutlineColor = UIFactory.Ink;
-        claim.LayoutRect().Place(new Vector2(1, 0.5f), new Vector2(-28, 0), new Vector2(236, 134), new Vector2(1, 0.5f));
-        slot.m_ClaimButton = claim.AddComponent<UIButton>();
-        slot.m_ClaimButton.Clicked += slot.OnClaimButtonClicked;
-        slot.m_ClaimButtonImage = claim;
-        slot.m_BounceComponent = claim.AddComponent<UIBouncingButton>();
-        slot.m_BounceComponent.ScaleOffset = 0.08f;
-        slot.m_BounceComponent.BounceTime = 0.22f;
-        slot.m_BounceComponent.MinWait = 0.4f;
-        slot.m_BounceComponent.MaxWait = 1.2f;
-
-        var prize = UIFactory.Element("Prize", claim.Transform);
-        prize.Place(MenuArt.Center, Vector2.Zero, new Vector2(220, 80), MenuArt.Center);
-        slot.m_Prize = prize;
-        var chip = UIFactory.Element("PrizeChip", prize.Transform);
-        chip.Place(MenuArt.Center, new Vector2(-48, 0), new Vector2(62, 62), MenuArt.Center);
-        slot.m_PrizeImage = chip.AddComponent<UIChipGraphic>();
-        var amount = UIFactory.Label("PrizeText", prize.Transform, "", 42, UIFactory.Amber, TextAnchor.MiddleLeft, bold: true);
-        amount.Wrap = false;
-        amount.LayoutRect().Place(MenuArt.Center, new Vector2(-10, 0), new Vector2(130, 60), new Vector2(0, 0.5f));
-        slot.m_PrizeText = amount;
-
-        var itemGroup = UIFactory.Element("ItemGroup", prize.Transform);
-        itemGroup.Place(MenuArt.Center, Vector2.Zero, new Vector2(150, 96), MenuArt.Center);
-        slot.m_ItemVisibilityGroup = itemGroup.AddComponent<CanvasGroup>();
-        slot.m_ItemVisibilityGroup.Alpha = 0f;
-        slot.m_ItemGraphic = itemGroup.AddComponent<UIItemGraphic>();
-
-        var claimText = UIFactory.Label("ClaimText", claim.Transform, "", 38, UIFactory.InkText, TextAnchor.MiddleCenter, bold: true);
-        claimText.Wrap = false;
-        claimText.LayoutRect().Place(MenuArt.Center, new Vector2(0, -36), new Vector2(220, 50), MenuArt.Center);
-        slot.m_ClaimText = claimText;
-        slot.m_Texts.Add(claimText, LocalizationKey.UI_WORD_CLAIM, upper: true);
+        var claim = UIClaimButton.Build(t, 28, new Vector2(236, 134), 1f, slot.m_Texts, slot.OnClaimButtonClicked);
+        slot.m_ClaimButton = claim.Button;
+        slot.m_ClaimButtonImage = claim.Image;
+        slot.m_BounceComponent = claim.Bounce;
+        slot.m_Prize = claim.Prize;
+        slot.m_PrizeImage = claim.Chip;
+        slot.m_PrizeText = claim.Amount;
+        slot.m_ItemVisibilityGroup = claim.ItemGroup;
+        slot.m_ItemGraphic = claim.Item;
+        slot.m_ClaimText = claim.ClaimText;
 
         var finish = UIFactory.Label("Finish", t, "", 40, UIFactory.Teal, TextAnchor.MiddleCenter, bold: true);
         finish.Wrap = false;

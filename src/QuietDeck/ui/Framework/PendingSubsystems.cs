@@ -38,10 +38,10 @@ public interface IAttemptGains
 {
     bool HasTemporaryGains { get; }
 
-    /// <summary>Mini quests are not built yet: nothing gained in an attempt can be lost, so the notice stays empty.</summary>
-    static readonly IAttemptGains None = new NoMiniQuests();
+    /// <summary>No quest manager: nothing gained in an attempt can be lost, so the notice stays empty.</summary>
+    static readonly IAttemptGains None = new NoGains();
 
-    sealed class NoMiniQuests : IAttemptGains
+    sealed class NoGains : IAttemptGains
     {
         public bool HasTemporaryGains => false;
     }

@@ -38,7 +38,7 @@ public static class LevelEndScreens
 
         var won = UILevelWonWindow.Create(hudCanvas.Transform);
         // Mini quests are not built yet, so no attempt has gains a quit would lose.
-        var lost = UILevelLostWindow.Create(hudCanvas.Transform, skip, IAttemptGains.None);
+        var lost = UILevelLostWindow.Create(hudCanvas.Transform, skip, (IAttemptGains?)Managers.MiniQuestManager ?? IAttemptGains.None);
         var controller = hudCanvas.AddComponent<UILevelEndController>();
         controller.Bind(won, lost);
         if (hudCanvas.GetComponent<UIHUDCanvas>() is { } hud) hud.LevelEnd = controller;

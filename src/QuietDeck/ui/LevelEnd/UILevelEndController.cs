@@ -147,6 +147,8 @@ public sealed class UILevelEndController : Component
         {
             AnalyticsManager.LogEvent(AnalyticsManager.SpecialTargetLevelCompleteEvent(wave));
             Log.Info("Special target level end " + LevelFlow.SpecialTargetIndex);
+            // the next bonus level is up, paid for with the claimed quests
+            Managers.MiniQuestManager?.OnSpecialTargetQuestLevelFinished();
         }
         CloseAdditiveLevelLost();
         Managers.AudioManager?.PlayLevelEndMusic(won: true);

@@ -27,7 +27,7 @@ public sealed class UILevelLostWindow : UIWindowBase
     public bool CharacterShown => m_FloatingCharacter is { Enabled: true };
     public UICrewFigureGraphic? Figure => m_FloatingCharacter;
 
-    /// <param name="gains">What the attempt would lose on a quit; the mini quests answer it once they exist.</param>
+    /// <param name="gains">What the attempt would lose on a quit: the quest manager's pink kills and disks of this attempt.</param>
     public static UILevelLostWindow Create(Transform parent, UISkipPopup? skipPopup, IAttemptGains gains)
     {
         var root = UIFactory.Element("LevelLostWindow", parent).Stretch();

@@ -55,6 +55,7 @@ public sealed class UIMenuWindow : UIWindowBase, ILanguageChangeListener
     public UITransitionButton? PlayButton => m_PlayButton;
     public UIWindowBase? SettingsWindow { get => m_SettingsWindow; set => m_SettingsWindow = value; }
     public UIWallet? Wallet { get; private set; }
+    public UIQuestPanel? Quests { get; private set; }
     public bool IsStartingGame => m_StartRoutine is { IsDone: false, IsStopped: false };
 
     public void Build(IAchievementProgress achievementProgress, IAdsRemovalStore adsRemoval)
@@ -96,9 +97,8 @@ public sealed class UIMenuWindow : UIWindowBase, ILanguageChangeListener
         subtitle.LayoutRect().Place(MenuArt.Top, new Vector2(0, -535), new Vector2(1000, 70), MenuArt.Center);
         m_Texts.Add(subtitle, LocalizationKey.UI_TITLE_SUBTITLE);
 
-        var art = UIFactory.Element("Deck", c);
-        art.Place(MenuArt.Center, new Vector2(0, 110), new Vector2(920, 520), MenuArt.Center);
-        art.AddComponent<UITitleArt>();
+        // the three mini quests and the bonus level, where the deck picture stood
+        Quests = UIQuestPanel.Build(c, new Vector2(0, -588), Managers.MiniQuestManager);
 
         // the next level and the play button
         m_LevelText = UIFactory.Label("Level", c, "", 80, UIFactory.Amber, bold: true);

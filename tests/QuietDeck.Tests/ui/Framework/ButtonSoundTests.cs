@@ -10,12 +10,13 @@ namespace QuietDeck.Tests.UI;
 public sealed class ButtonSoundTests
 {
     // Taps that are refused in the state the walk leaves them in (a locked level, a reward already taken, a
-    // popup already shut, nothing to buy, no achievement tier ready to claim), and the use button, whose sound is the action it sets off.
+    // popup already shut, nothing to buy, no achievement tier or quest ready to claim, too few quests claimed for the
+    // bonus level), and the use button, whose sound is the action it sets off.
     static readonly string[] s_Quiet =
     [
         "/Grid/Slot ", "LevelWonWindow/NoThanks", "LevelWonWindow/ClaimBorder", "MoneyGainPopup/Panel/Close",
         "AdsRemovalWindow/Column/Panel/Buy", "HUDWindow/InteractionButton",
-        "AchievementWindow/Column/Slots/Slot",
+        "AchievementWindow/Column/Slots/Slot", "Quests/QuestSlots/Quest", "Quests/BonusSlot/Play",
     ];
 
     static string PathOf(SceneObject obj)

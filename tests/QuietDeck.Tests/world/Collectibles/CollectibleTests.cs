@@ -47,7 +47,6 @@ public sealed class CollectibleTests
         var three = PlaceMeteorite(root, 3);
         var seven = PlaceMeteorite(root, 7);
         var other = PlaceMeteorite(root, 9);
-        var records = new SceneObject("Records").AddComponent<CollectibleRecords>();
         Assert.Equal((1 << 3) | (1 << 7), PlayerPrefsManager.GetMeteoriteLocationIDs(Level));
         var picks = new List<(CollectibleType, int)>();
         EventManager.AddListener<CollectibleType, int>(InteractionEvents.ON_COLLECTIBLE_ITEM_PICKED_UP, (t, id) => picks.Add((t, id)));
@@ -55,7 +54,6 @@ public sealed class CollectibleTests
 
         void Visit()
         {
-            records.BeginLevel(Level);
             CollectiblePlacement.ShowForLevel(Level, [3, 7], [three, seven, other], WorldKit.Data());
         }
 
@@ -80,20 +78,6 @@ public sealed class CollectibleTests
         Assert.False(three.m_Handle.Enabled);
         Assert.False(seven.ShowsCollected);
         Assert.True(seven.m_Handle!.Enabled);
-    }
-
-    [Fact]
-    public void Disks_taken_count_only_once_the_level_is_won()
-    {
-        using var game = Game();
-        var records = new SceneObject("Records").AddComponent<CollectibleRecords>();
-        game.Frames(1);
-        records.BeginLevel(Level);
-
-        EventManager.NotifyCollectibleItemPickedEvent(CollectibleType.DISK, CollectibleInteractableActor.CollectibleDiskIDStart + 1);
-        Assert.Equal(0b110, PlayerPrefsManager.GetDiskLocationIDs(Level)); // a lost attempt would keep it
-        EventManager.NotifyEvent(MissionEvents.ON_LEVEL_CLEARED);
-        Assert.Equal(0b100, PlayerPrefsManager.GetDiskLocationIDs(Level));
     }
 
     [Fact]

@@ -1,53 +1,7 @@
 using QuietDeck.Core;
-using QuietDeck.Engine.Scenes;
 using QuietDeck.Level;
 
 namespace QuietDeck.WorldObjects;
-
-/// <summary>
-/// Keeps the per-level disk record: disks only count once the level is won, so a lost attempt puts
-/// them back. Meteorites are recorded by the achievement manager, the moment they are taken.
-/// </summary>
-public sealed class CollectibleRecords : Component
-{
-    /// <summary>The level whose records are kept; −1 before a level has begun.</summary>
-    public int m_LevelIndex = -1;
-    int m_DiskMap;
-    bool m_DiskChanged;
-
-    protected override void Awake()
-    {
-        this.Listen<CollectibleType, int>(InteractionEvents.ON_COLLECTIBLE_ITEM_PICKED_UP, OnPicked);
-        this.Listen(MissionEvents.ON_LEVEL_CLEARED, OnLevelCleared);
-    }
-
-    /// <summary>A level (index = wave − 20) starts; its disk record is read fresh.</summary>
-    public void BeginLevel(int levelIndex)
-    {
-        m_LevelIndex = levelIndex;
-        m_DiskMap = PlayerPrefsManager.GetDiskLocationIDs(levelIndex);
-        m_DiskChanged = false;
-    }
-
-    void OnPicked(CollectibleType type, int id)
-    {
-        if (m_LevelIndex < 0) return;
-        int bit = CollectibleInteractableActor.BitIndexOf(type, id);
-        if (bit < 0) return;
-        if (type == CollectibleType.DISK)
-        {
-            m_DiskMap &= ~(1 << bit);
-            m_DiskChanged = true;
-        }
-    }
-
-    void OnLevelCleared()
-    {
-        if (m_LevelIndex < 0 || !m_DiskChanged) return;
-        PlayerPrefsManager.SetDiskLocationIDs(m_LevelIndex, m_DiskMap);
-        m_DiskChanged = false;
-    }
-}
 
 /// <summary>Shows a level's collectibles from its data and the stored records.</summary>
 public static class CollectiblePlacement
