@@ -70,6 +70,8 @@ public static partial class GameMain
         }
 
         DevMode.Enabled = options.Dev || DevMode.RequestedBy(Environment.GetEnvironmentVariable);
+        // Sounds made once are read back on later starts instead of being synthesized again.
+        SoundDesign.CacheFolder = Path.Combine(AppPaths.CacheDir, "sounds");
         using var fileLog = new FileLogSink(AppPaths.StateDir);
         Log.AddSink(fileLog);
         var crashes = new CrashReports(AppPaths.StateDir);
