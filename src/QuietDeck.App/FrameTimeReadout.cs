@@ -93,6 +93,8 @@ sealed class FrameTimeReadout : IFrameStartSystem, IScreenDrawable, IDisposable
         n += w;
         line[n++] = (byte)'\n';
         m_Log.Write(line[..n]);
+        // A few times a second, so a run that is killed still leaves its frames and a script can follow them.
+        if (m_Frame % 16 == 0) m_Log.Flush();
     }
 
     public void DrawScreen(DrawList list)
