@@ -9,6 +9,28 @@ namespace QuietDeck.Bench;
 /// </summary>
 internal static class Probe
 {
+    /// <summary>`-- menu-probe`: a minute at the menu after the start-up, with every frame that allocated.</summary>
+    public static void RunMenu()
+    {
+        var game = GameSession.Start();
+        game.Frames(600);
+        long total = 0;
+        int allocating = 0;
+        var watch = Stopwatch.StartNew();
+        for (int i = 0; i < 3600; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            game.Loop.Frame();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes <= 0) continue;
+            allocating++;
+            total += bytes;
+            if (allocating <= 20) Console.WriteLine($"menu frame {i}: {bytes} bytes");
+        }
+        Console.WriteLine($"3600 menu frames: {watch.Elapsed.TotalMilliseconds / 3600:F3} ms a frame, {allocating} allocated, {total} bytes in all");
+        game.Stop();
+    }
+
     public static void Run()
     {
         var watch = Stopwatch.StartNew();
