@@ -117,7 +117,7 @@ public class ShipNavigationBenchmarks
         var level = QuietDeck.Level.LevelInfo.cache.TryGetLevel(GameSession.BusiestLevelID, out var info, out _) ? info! : throw new InvalidOperationException("no busiest level");
         _start = new Vector2(level.m_StartPoint.X, level.m_StartPoint.Y);
         var bounds = QuietDeck.Level.ShipSceneBuilder.BoundsOf(ship);
-        // The farthest reachable point of a coarse grid, and the nearest one a few units off.
+        // The farthest reachable point of a coarse grid, and one a few units off round a corner.
         float best = -1, nearBest = float.MaxValue;
         for (float x = bounds.MinX; x <= bounds.MaxX; x += 0.5f)
             for (float y = bounds.MinY; y <= bounds.MaxY; y += 0.5f)
@@ -126,7 +126,8 @@ public class ShipNavigationBenchmarks
                 if (!_world.IsOnMesh(p) || !_world.CalculatePath(_start, p, _path) || _path.Status != NavPathStatus.Complete) continue;
                 float d = Vector2.Distance(p, _start);
                 if (d > best) { best = d; _far = p; }
-                if (Math.Abs(d - 8f) < nearBest) { nearBest = Math.Abs(d - 8f); _near = p; }
+                // About 8 units away and round at least one corner: a room or two off, not in sight.
+                if (_path.CornerCount >= 3 && Math.Abs(d - 8f) < nearBest) { nearBest = Math.Abs(d - 8f); _near = p; }
             }
         var wall = ship.Walls.OrderByDescending(w => w.Width * w.Height).First();
         _inWall = wall.Center;
@@ -149,15 +150,16 @@ public class ShipNavigationBenchmarks
 }
 
 /// <summary>
-/// A path to a point no path reaches, on decks of 1 to 8 times the benchmark deck's rooms (laid side by
-/// side): its cost should grow no faster than the deck.
+/// A path to a point no path reaches, just outside the first of 1 to 8 decks laid side by side (each
+/// the benchmark deck's 60 x 40): the answer is the same on every size, so its cost should grow no
+/// faster than the mesh, and a query that explored the whole mesh would grow with it.
 /// </summary>
 [MemoryDiagnoser]
 public class NavigationScalingBenchmarks
 {
     NavWorld _world = null!;
     readonly NavPath _path = new();
-    Vector2 _outside;
+    static readonly Vector2 Start = new(3f, 4f), Outside = new(-5f, 20f);
 
     [Params(1, 2, 4, 8)]
     public int Decks { get; set; }
@@ -169,12 +171,11 @@ public class NavigationScalingBenchmarks
         for (int d = 0; d < Decks; d++)
             NavigationBenchmarks.AddDeck(b, new Vector2(d * 60f, 0f));
         _world = b.Build();
-        _outside = new Vector2(Decks * 60f + 5f, 20f);
-        if (_world.CalculatePath(new Vector2(1f, 1f), _outside, _path) && _path.Status != NavPathStatus.Partial)
-            throw new InvalidOperationException("the point past the last deck must be out of reach");
-        Console.WriteLine($"// {Decks} decks: {_world.PolygonCount} polygons");
+        if (!_world.CalculatePath(Start, Outside, _path) || _path.Status != NavPathStatus.Partial)
+            throw new InvalidOperationException("the point outside the first deck must be out of reach");
+        Console.WriteLine($"// {Decks} decks: {_world.PolygonCount} polygons, path ends at {_path.End}");
     }
 
     [Benchmark]
-    public int PathPastTheLastDeck() { _world.CalculatePath(new Vector2(1f, 1f), _outside, _path); return _path.CornerCount; }
+    public int PathOutsideTheFirstDeck() { _world.CalculatePath(Start, Outside, _path); return _path.CornerCount; }
 }

@@ -73,6 +73,10 @@ public static partial class GameMain
         DevMode.Enabled = options.Dev || DevMode.RequestedBy(Environment.GetEnvironmentVariable);
         // Sounds made once are read back on later starts instead of being synthesized again.
         SoundDesign.CacheFolder = Path.Combine(AppPaths.CacheDir, "sounds");
+        // The level files and the sounds take most of a start: both begin now, beside the log and the
+        // store, and whoever needs one first waits for it (a failure shows again there).
+        _ = Task.Run(static () => QuietDeck.Level.LevelInfo.cache);
+        _ = Task.Run(static () => SoundDesign.WarmUp());
         using var fileLog = new FileLogSink(AppPaths.StateDir);
         Log.AddSink(fileLog);
         var crashes = new CrashReports(AppPaths.StateDir);

@@ -58,13 +58,7 @@ public class CommandLineTests
     [Fact]
     public void A_crash_leaves_a_report_that_the_next_start_names()
     {
-        string dir = Path.Combine(Path.GetTempPath(), $"quietdeck-crash-{Guid.NewGuid():N}");
-        var env = new Dictionary<string, string>
-        {
-            ["QUIETDECK_STATE_DIR"] = Path.Combine(dir, "state"),
-            ["QUIETDECK_DATA_DIR"] = Path.Combine(dir, "data"),
-            ["QUIETDECK_CONFIG_DIR"] = Path.Combine(dir, "config"),
-        };
+        var (dir, env) = OwnFolders("crash");
         try
         {
             var crash = ChildProcess.Start("QuietDeck.App.dll", ["--headless", "--frames", "5", "--test-crash"], _ => { }, environment: env);
@@ -94,13 +88,7 @@ public class CommandLineTests
     [Fact]
     public void The_frame_log_has_a_line_for_every_frame_after_the_first()
     {
-        string dir = Path.Combine(Path.GetTempPath(), $"quietdeck-frames-{Guid.NewGuid():N}");
-        var env = new Dictionary<string, string>
-        {
-            ["QUIETDECK_STATE_DIR"] = Path.Combine(dir, "state"),
-            ["QUIETDECK_DATA_DIR"] = Path.Combine(dir, "data"),
-            ["QUIETDECK_CONFIG_DIR"] = Path.Combine(dir, "config"),
-        };
+        var (dir, env) = OwnFolders("frames");
         try
         {
             string frames = Path.Combine(dir, "frames.txt");
@@ -116,5 +104,17 @@ public class CommandLineTests
         {
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>A temporary folder and the variables that put the game's data, state and config in it.</summary>
+    static (string Dir, Dictionary<string, string> Env) OwnFolders(string name)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), $"quietdeck-{name}-{Guid.NewGuid():N}");
+        return (dir, new Dictionary<string, string>
+        {
+            ["QUIETDECK_STATE_DIR"] = Path.Combine(dir, "state"),
+            ["QUIETDECK_DATA_DIR"] = Path.Combine(dir, "data"),
+            ["QUIETDECK_CONFIG_DIR"] = Path.Combine(dir, "config"),
+        });
     }
 }
