@@ -99,8 +99,8 @@ sealed class FrameTimeReadout : IFrameStartSystem, IScreenDrawable, IDisposable
 
     public void DrawScreen(DrawList list)
     {
-        const float x = 8f, w = History, h = 60f, msToPx = h / 40f;
-        float y = list.ScreenHeight - h - 8f;
+        // Under the debug view's text (five lines at the top left), clear of the banner at the bottom.
+        const float x = 8f, y = 132f, w = History, h = 60f, msToPx = h / 40f;
         // The numbers a few times a second: readable, and the text is not made anew every frame.
         if (m_TextFrame++ % 15 == 0)
             m_Text = string.Create(CultureInfo.InvariantCulture, $"frame {LastMs:0.0} ms, worst {WorstMs:0.0} ms in {WindowSeconds:0} s");
