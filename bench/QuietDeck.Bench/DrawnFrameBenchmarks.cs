@@ -35,6 +35,12 @@ public class DrawnFrameBenchmarks
         if (!running) throw new InvalidOperationException("the level was lost during the run; the figures do not hold");
     }
 
+    readonly QuietDeck.Engine.Rendering.DrawList m_Empty = new() { ScreenWidth = GameSession.Width, ScreenHeight = GameSession.Height };
+
     [Benchmark]
     public void Drawn_frame_busiest_level() => m_Game.Loop.Frame();
+
+    /// <summary>The floor: presenting an empty list in the same window (clearing and swapping, nothing drawn).</summary>
+    [Benchmark]
+    public void Empty_present() => m_Window!.Present(m_Empty);
 }

@@ -9,6 +9,35 @@ namespace QuietDeck.Bench;
 /// </summary>
 internal static class Probe
 {
+    /// <summary>`-- menu-probe`: a minute at the menu after the start-up, with every frame that allocated.</summary>
+    public static void RunMenu()
+    {
+        var game = GameSession.Start();
+        game.Frames(600);
+        var watch = Stopwatch.StartNew();
+        var (allocating, total) = CountAllocations(game, 3600, "menu frame", shown: 20);
+        Console.WriteLine($"3600 menu frames: {watch.Elapsed.TotalMilliseconds / 3600:F3} ms a frame, {allocating} allocated, {total} bytes in all");
+        game.Stop();
+    }
+
+    /// <summary>Runs the frames, printing the first <paramref name="shown"/> that allocated; how many did and how much.</summary>
+    static (int Allocating, long Total) CountAllocations(GameSession game, int frames, string label, int shown = int.MaxValue)
+    {
+        int allocating = 0;
+        long total = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            game.Loop.Frame();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes <= 0) continue;
+            allocating++;
+            total += bytes;
+            if (allocating <= shown) Console.WriteLine($"{label} {i}: {bytes} bytes");
+        }
+        return (allocating, total);
+    }
+
     public static void Run()
     {
         var watch = Stopwatch.StartNew();
@@ -25,19 +54,8 @@ internal static class Probe
 
         const int frames = 36000;
         int collections = GC.CollectionCount(0);
-        int allocating = 0;
-        long total = 0;
         watch.Restart();
-        for (int i = 0; i < frames; i++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            game.Loop.Frame();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (bytes <= 0) continue;
-            allocating++;
-            total += bytes;
-            Console.WriteLine($"frame {i}: {bytes} bytes");
-        }
+        var (allocating, total) = CountAllocations(game, frames, "frame");
         watch.Stop();
         Console.WriteLine($"{frames} frames: {watch.Elapsed.TotalMilliseconds / frames:F3} ms a frame, {allocating} allocated, {total} bytes in all");
         Console.WriteLine($"level running: {GameSession.LevelRunning}, collections meanwhile: {GC.CollectionCount(0) - collections}");

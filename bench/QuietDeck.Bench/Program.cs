@@ -9,6 +9,11 @@ if (args.Length > 0 && args[0] == "probe")
     Probe.Run();
     return;
 }
+if (args.Length > 0 && args[0] == "menu-probe")
+{
+    Probe.RunMenu();
+    return;
+}
 if (args.Length > 0 && args[0] == "drawn-probe")
 {
     DrawnProbe.Run(args);

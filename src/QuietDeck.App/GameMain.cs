@@ -30,6 +30,7 @@ public static partial class GameMain
                                     code 1 if depth sorting changes a pixel or caching more than a few
           --export-icon FILE.png [--size N]
                                     draw the desktop icon (N pixels square, default 256) and exit
+          --frame-log FILE          write every frame's time to FILE, one line a frame: "frame ms"
           --test-crash              fail on purpose after the first frame (to check the crash report)
           --version                 print the version
           --help, -h                this text
@@ -71,6 +72,12 @@ public static partial class GameMain
         }
 
         DevMode.Enabled = options.Dev || DevMode.RequestedBy(Environment.GetEnvironmentVariable);
+        // Sounds made once are read back on later starts instead of being synthesized again.
+        SoundDesign.CacheFolder = Path.Combine(AppPaths.CacheDir, "sounds");
+        // The level files and the sounds take most of a start: both begin now, beside the log and the
+        // store, and whoever needs one first waits for it (a failure shows again there).
+        _ = Task.Run(static () => QuietDeck.Level.LevelInfo.cache);
+        _ = Task.Run(static () => SoundDesign.WarmUp());
         using var fileLog = new FileLogSink(AppPaths.StateDir);
         Log.AddSink(fileLog);
         var crashes = new CrashReports(AppPaths.StateDir);
@@ -158,6 +165,7 @@ public static partial class GameMain
         var backend = new HeadlessBackend();
         var loop = new EngineLoop(backend, new FixedFrameClock(1f / 60f));
         Log.Info("Graphics driver: none (headless)");
+        using var frameTimes = options.FrameLog != null ? new FrameTimeReadout(options.FrameLog) : null;
         GameBootstrap.Boot();
         int frames = options.Frames ?? 600;
         for (int i = 0; i < frames && loop.Running; i++)
@@ -182,7 +190,8 @@ public static partial class GameMain
         if (options.Level is int level) return RunLevelPreview(backend, loop, options, level);
         // The draw check compares fixed pictures; only play and smoke runs use the player's window.
         bool remember = !options.CheckDraw;
-        using var window = new WindowKeeper(backend, remember);
+        using var frameTimes = new FrameTimeReadout(options.FrameLog);
+        using var window = new WindowKeeper(backend, remember, frameTimes);
         GameBootstrap.Boot();
         if (options.TestCrash) EngineLoop.AddFrameStartSystem(new CrashOnPurpose());
         return RunOrSmoke(backend, loop, options);
@@ -266,6 +275,7 @@ public sealed class HostOptions
     public string? IconFile { get; private set; }
     public int? IconSize { get; private set; }
     public bool TestCrash { get; private set; }
+    public string? FrameLog { get; private set; }
 
     public static HostOptions? Parse(string[] args, out string error)
     {
@@ -292,6 +302,10 @@ public sealed class HostOptions
                 case "--dev": o.Dev = true; break;
                 case "--version": o.Version = true; break;
                 case "--test-crash": o.TestCrash = true; break;
+                case "--frame-log":
+                    o.FrameLog = Next();
+                    if (o.FrameLog == null) { error = "--frame-log needs a file name"; return null; }
+                    break;
                 case "--export-icon":
                     o.IconFile = Next();
                     if (o.IconFile == null) { error = "--export-icon needs a file name"; return null; }

@@ -21,13 +21,18 @@ sealed class WindowKeeper : IDisposable, IFrameStartSystem
     bool m_DebugView;
     int m_DebugFrames;
 
-    public WindowKeeper(IDesktopWindow window, bool remember)
+    public WindowKeeper(IDesktopWindow window, bool remember, FrameTimeReadout? frameTimes = null)
     {
         m_Window = window;
         m_Remember = remember;
         m_OnFullscreen = on => m_Window.Fullscreen = on;
         m_OnWindowSize = ApplySize;
-        m_OnDebugView = () => { m_DebugView = !m_DebugView; if (!m_DebugView) m_Window.DebugText = null; };
+        m_OnDebugView = () =>
+        {
+            m_DebugView = !m_DebugView;
+            if (frameTimes != null) frameTimes.Visible = m_DebugView;
+            if (!m_DebugView) m_Window.DebugText = null;
+        };
         if (remember)
         {
             var (w, h, x, y) = PlayerPrefsManager.WindowPlacement;

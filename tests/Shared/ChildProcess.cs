@@ -31,6 +31,8 @@ public sealed class ChildProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        // The game's made sounds go to a cache of the tests' own, never the user's.
+        psi.Environment["QUIETDECK_CACHE_DIR"] = Path.Combine(Path.GetTempPath(), "quietdeck-test-cache");
         if (environment != null)
             foreach (var (name, value) in environment) psi.Environment[name] = value;
         if (launcher is { Length: > 0 })

@@ -38,13 +38,78 @@ public sealed partial class NavWorld
         if (startRect < 0) return false;
 
         EnsureScratch();
+        EnsureIslands();
         int goalRect = RectNear(to);
-        int end = Search(startRect, start, goalRect, to, out bool reached);
+        int end;
+        bool reached;
+        if (goalRect >= 0 && _island[goalRect] == _island[startRect])
+            end = Search(startRect, start, goalRect, to, out reached);
+        else
+        {
+            // Out of reach: head for the reachable rectangle nearest the destination (the one a search
+            // of the whole island would end on) instead of exploring all of it first.
+            int near = NearestInIsland(to, _island[startRect]);
+            end = Search(startRect, start, near, Vector2.Clamp(to, _rects[near].Min, _rects[near].Max), out _);
+            reached = false;
+        }
         var endPoint = reached ? to : Vector2.Clamp(to, _rects[end].Min, _rects[end].Max);
 
         Funnel(end, start, endPoint, result.Buffer);
         result.Status = reached ? NavPathStatus.Complete : NavPathStatus.Partial;
         return true;
+    }
+
+    // Which connected part of the mesh each rectangle belongs to; found again after the mesh changes.
+    int[] _island = [];
+    int[] _islandStack = [];
+    bool _islandsDirty = true;
+
+    void EnsureIslands()
+    {
+        if (!_islandsDirty) return;
+        _islandsDirty = false;
+        int n = _rects.Count;
+        if (_island.Length < n)
+        {
+            _island = new int[_stamp.Length];
+            _islandStack = new int[_stamp.Length];
+        }
+        Array.Fill(_island, -1, 0, n);
+        int islands = 0;
+        for (int seed = 0; seed < n; seed++)
+        {
+            if (!_rects[seed].Alive || _island[seed] >= 0) continue;
+            int top = 0;
+            _islandStack[top++] = seed;
+            _island[seed] = islands;
+            while (top > 0)
+            {
+                var links = _rects[_islandStack[--top]].LinkSpan;
+                for (int i = 0; i < links.Length; i++)
+                {
+                    int to = links[i].To;
+                    if (_island[to] >= 0) continue;
+                    _island[to] = islands;
+                    _islandStack[top++] = to;
+                }
+            }
+            islands++;
+        }
+    }
+
+    // The rectangle of an island nearest the point, the first of equals.
+    int NearestInIsland(Vector2 p, int island)
+    {
+        int best = -1;
+        float bestDist = float.MaxValue;
+        for (int i = 0; i < _rects.Count; i++)
+        {
+            if (_island[i] != island) continue;
+            var r = _rects[i];
+            float d = Vector2.DistanceSquared(p, Vector2.Clamp(p, r.Min, r.Max));
+            if (d < bestDist) { bestDist = d; best = i; }
+        }
+        return best;
     }
 
     void EnsureScratch()

@@ -213,6 +213,7 @@ public sealed partial class NavWorld
 
     void BuildTile(int tx, int ty)
     {
+        _islandsDirty = true;
         var list = _tileRects[ty * _tilesX + tx];
         // Free in reverse so the free stack hands ids back in the same order next time.
         for (int i = list.Count - 1; i >= 0; i--)

@@ -6,6 +6,10 @@ namespace QuietDeck.Engine.Rendering;
 /// <summary>Builds the frame's render list: world renderers by layer and order, then screen drawables.</summary>
 public static class RenderSystem
 {
+    // Every live renderer in creation order, registered as it is created and dropped as it is
+    // destroyed, so a frame does not search all components for them.
+    static readonly List<Renderer> s_Renderers = new(512);
+    static int s_RendererNulls;
     static readonly List<Renderer> s_Visible = new(512);
     static readonly List<IScreenDrawable> s_Screen = new(16);
     static readonly RendererComparer s_Comparer = new();
@@ -30,6 +34,20 @@ public static class RenderSystem
     // A world reset drops every component without disable calls, so the lists that mirror them go too.
     static RenderSystem() => World.OnReset(Reset, ResetStage.Engine);
 
+    internal static void Register(Renderer r) => s_Renderers.Add(r);
+
+    internal static void Unregister(Renderer r)
+    {
+        int i = s_Renderers.LastIndexOf(r);
+        if (i < 0) return;
+        s_Renderers[i] = null!;
+        if (++s_RendererNulls > 64 && s_RendererNulls > s_Renderers.Count / 4)
+        {
+            s_Renderers.RemoveAll(static x => x == null);
+            s_RendererNulls = 0;
+        }
+    }
+
     public static void AddScreenDrawable(IScreenDrawable d) { if (!s_Screen.Contains(d)) s_Screen.Add(d); }
     public static void RemoveScreenDrawable(IScreenDrawable d) => s_Screen.Remove(d);
 
@@ -47,16 +65,16 @@ public static class RenderSystem
             list.WorldView = cam.View;
             list.Background = cam.BackgroundColor;
             s_Visible.Clear();
-            World.FindAll(s_Visible);
             Array.Clear(s_GroupLeader);
             Array.Clear(s_GroupSignature);
             var half = list.WorldView.HalfExtents;
             var center = list.WorldView.Center;
             bool anyGroup = false;
-            for (int i = s_Visible.Count - 1; i >= 0; i--)
+            // Back to front as before, so the groups' signatures stay what they were; the list is sorted below.
+            for (int i = s_Renderers.Count - 1; i >= 0; i--)
             {
-                var r = s_Visible[i];
-                if (!r.IsActiveAndEnabled) { s_Visible.RemoveAt(i); continue; }
+                var r = s_Renderers[i];
+                if (r == null || !r.IsActiveAndEnabled) continue;
                 int g = r.StaticGroup;
                 if (g > 0 && g <= DrawList.MaxStaticGroups)
                 {
@@ -65,15 +83,15 @@ public static class RenderSystem
                     s_GroupSignature[g] = s_GroupSignature[g] * 31 + r.m_Order + 1;
                     var leader = s_GroupLeader[g];
                     if (leader == null || s_Comparer.Compare(r, leader) < 0) s_GroupLeader[g] = r;
-                    s_Visible.RemoveAt(i);
                     continue;
                 }
                 if (r.CullRadius > 0)
                 {
                     var p = r.Transform.Position;
                     if (MathF.Abs(p.X - center.X) > half.X + r.CullRadius || MathF.Abs(p.Y - center.Y) > half.Y + r.CullRadius)
-                        s_Visible.RemoveAt(i);
+                        continue;
                 }
+                s_Visible.Add(r);
             }
             for (int g = 1; g <= DrawList.MaxStaticGroups; g++)
             {
@@ -125,10 +143,8 @@ public static class RenderSystem
         {
             if (s_GroupLeader[g] == null || (s_GroupSignature[g] == s_GroupBuiltSignature[g] && frame.StaticGroups[g] != null)) continue;
             s_GroupMembers.Clear();
-            World.FindAll(s_GroupMembers);
-            // By hand: a lambda capturing g would cost an allocation on every frame's call.
-            for (int i = s_GroupMembers.Count - 1; i >= 0; i--)
-                if (s_GroupMembers[i].StaticGroup != g || !s_GroupMembers[i].IsActiveAndEnabled) s_GroupMembers.RemoveAt(i);
+            foreach (var r in s_Renderers)
+                if (r != null && r.StaticGroup == g && r.IsActiveAndEnabled) s_GroupMembers.Add(r);
             s_GroupMembers.Sort(s_Compare);
             var list = frame.StaticGroups[g] ??= new DrawList();
             list.Clear();
@@ -146,6 +162,8 @@ public static class RenderSystem
 
     internal static void Reset()
     {
+        s_Renderers.Clear();
+        s_RendererNulls = 0;
         s_Visible.Clear();
         s_Screen.Clear();
         DrawList.Clear();

@@ -10,6 +10,10 @@ public static class World
     static readonly List<Component> s_PendingStart = new(256);
     static readonly List<SceneObject> s_DestroyQueue = new(64);
     static readonly List<Component> s_ComponentDestroyQueue = new(16);
+    // The components whose class overrides a step, in creation order: a frame's passes visit only
+    // these (a level has thousands of components, a tenth of them with an Update).
+    static readonly StepList s_FixedUpdaters = new(), s_Updaters = new(), s_LateUpdaters = new();
+    static readonly Dictionary<Type, Steps> s_StepsOfType = new();
     static int s_NextOrder;
     static int s_NullCount;
     // Reset hooks by stage (see ResetStage), each stage in the order its hooks registered.
@@ -37,6 +41,59 @@ public static class World
     {
         c.m_Order = s_NextOrder++;
         s_Components.Add(c);
+        var steps = StepsOf(c.GetType());
+        if ((steps & Steps.FixedUpdate) != 0) s_FixedUpdaters.Items.Add(c);
+        if ((steps & Steps.Update) != 0) s_Updaters.Items.Add(c);
+        if ((steps & Steps.LateUpdate) != 0) s_LateUpdaters.Items.Add(c);
+        if (c is Rendering.Renderer r) Rendering.RenderSystem.Register(r);
+    }
+
+    [Flags]
+    enum Steps { None = 0, FixedUpdate = 1, Update = 2, LateUpdate = 4 }
+
+    sealed class StepList
+    {
+        public readonly List<Component> Items = new(128);
+        public int Nulls;
+
+        public void Remove(Component c)
+        {
+            int i = Items.IndexOf(c);
+            if (i >= 0) { Items[i] = null!; Nulls++; }
+        }
+
+        public void Compact()
+        {
+            if (Nulls == 0) return;
+            Items.RemoveAll(static c => c == null);
+            Nulls = 0;
+        }
+
+        public void Clear() { Items.Clear(); Nulls = 0; }
+    }
+
+    // Which steps a class overrides, found once per class.
+    static Steps StepsOf(Type type)
+    {
+        if (s_StepsOfType.TryGetValue(type, out var steps)) return steps;
+        steps = Steps.None;
+        if (Overrides(type, nameof(Component.FixedUpdate))) steps |= Steps.FixedUpdate;
+        if (Overrides(type, nameof(Component.Update))) steps |= Steps.Update;
+        if (Overrides(type, nameof(Component.LateUpdate))) steps |= Steps.LateUpdate;
+        s_StepsOfType[type] = steps;
+        return steps;
+    }
+
+    static bool Overrides(Type type, string step)
+    {
+        const System.Reflection.BindingFlags Flags = System.Reflection.BindingFlags.Instance |
+            System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+        {
+            var m = t.GetMethod(step, Flags | System.Reflection.BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (m != null && m.IsVirtual && m.GetBaseDefinition().DeclaringType == typeof(Component)) return true;
+        }
+        return false;
     }
 
     internal static void Activate(Component c)
@@ -108,9 +165,9 @@ public static class World
         s_PendingStart.RemoveAll(static c => c.m_Started || c.m_Destroyed);
     }
 
-    internal static void RunFixedUpdates() => RunPass<FixedUpdatePass>();
-    internal static void RunUpdates() => RunPass<UpdatePass>();
-    internal static void RunLateUpdates() => RunPass<LateUpdatePass>();
+    internal static void RunFixedUpdates() => RunPass<FixedUpdatePass>(s_FixedUpdaters.Items);
+    internal static void RunUpdates() => RunPass<UpdatePass>(s_Updaters.Items);
+    internal static void RunLateUpdates() => RunPass<LateUpdatePass>(s_LateUpdaters.Items);
 
     // One frame pass over the started components. The pass is a struct type argument, so each
     // pass gets its own compiled loop with a direct call: no delegate, no allocation.
@@ -138,14 +195,14 @@ public static class World
         public void Run(Component c) => c.LateUpdate();
     }
 
-    static void RunPass<TPass>() where TPass : struct, IFramePass
+    static void RunPass<TPass>(List<Component> components) where TPass : struct, IFramePass
     {
         var pass = default(TPass);
         // Components created during the pass wait for their Start.
-        int n = s_Components.Count;
+        int n = components.Count;
         for (int i = 0; i < n; i++)
         {
-            var c = s_Components[i];
+            var c = components[i];
             if (c == null || !c.m_Started || !c.IsActiveAndEnabled) continue;
             try { pass.Run(c); }
             catch (Exception e) { Report(c, pass.Step, e); }
@@ -179,6 +236,14 @@ public static class World
             }
         }
         if (s_NullCount > 256 && s_NullCount > s_Components.Count / 4) Compact();
+        CompactIfSparse(s_FixedUpdaters);
+        CompactIfSparse(s_Updaters);
+        CompactIfSparse(s_LateUpdaters);
+    }
+
+    static void CompactIfSparse(StepList list)
+    {
+        if (list.Nulls > 32 && list.Nulls > list.Items.Count / 4) list.Compact();
     }
 
     static void DestroyComponentNow(Component c)
@@ -234,6 +299,11 @@ public static class World
     {
         int i = s_Components.IndexOf(c);
         if (i >= 0) { s_Components[i] = null!; s_NullCount++; }
+        var steps = StepsOf(c.GetType());
+        if ((steps & Steps.FixedUpdate) != 0) s_FixedUpdaters.Remove(c);
+        if ((steps & Steps.Update) != 0) s_Updaters.Remove(c);
+        if ((steps & Steps.LateUpdate) != 0) s_LateUpdaters.Remove(c);
+        if (c is Rendering.Renderer r) Rendering.RenderSystem.Unregister(r);
         s_PendingStart.Remove(c);
     }
 
@@ -304,6 +374,9 @@ public static class World
         s_DestroyQueue.Clear();
         s_ComponentDestroyQueue.Clear();
         s_NullCount = 0;
+        s_FixedUpdaters.Clear();
+        s_Updaters.Clear();
+        s_LateUpdaters.Clear();
         s_NextOrder = 0;
         Action[] hooks;
         lock (s_ResetHooks) hooks = [.. s_ResetHooks[0], .. s_ResetHooks[1], .. s_ResetHooks[2]];

@@ -16,6 +16,16 @@ public sealed class UIText : UIGraphic
     public readonly record struct Piece(string Text, Color Color, float Size, int FontId, float X, float Top, int Line);
 
     readonly List<Piece> m_Pieces = new();
+    // The last layout's strings in the order it made them: a layout that only measures again (a pulsing
+    // label's scale) takes them back instead of making new ones, so it allocates nothing.
+    readonly List<string> m_Strings = new();
+    string? m_RunsText;
+    Color m_RunsColor;
+    float m_RunsSize;
+    int m_RunsFont;
+    bool m_RunsRich;
+    int m_StringIndex;
+    readonly List<(string Text, Color Color, float Size, int Font, float X)> m_Pending = new();
     readonly List<Vector2> m_Lines = new(); // width, height per line
     readonly List<RichRun> m_Runs = new();
     readonly StringBuilder m_Builder = new();
@@ -58,16 +68,25 @@ public sealed class UIText : UIGraphic
             return;
         m_CachedText = Text; m_CachedMeasure = measure; m_CachedSize = FontSize; m_CachedFont = FontId; m_CachedColor = Color;
         m_CachedRich = RichText; m_CachedWrap = Wrap; m_CachedWidth = width; m_CachedScale = pixelScale; m_CachedSpacing = LineSpacing;
+        bool wasDirty = m_Dirty;
         m_Dirty = false;
 
-        m_Pieces.Clear(); m_Lines.Clear(); m_Runs.Clear();
+        m_Pieces.Clear(); m_Lines.Clear();
         var text = Text ?? "";
-        if (RichText) UI.RichText.Parse(text, Color, FontSize, FontId, m_Runs);
-        else m_Runs.Add(new RichRun(text, Color, FontSize, FontId));
+        // The runs depend on the text and its style only; a new width or scale keeps them.
+        if (wasDirty || !ReferenceEquals(m_RunsText, text) || m_RunsColor != Color || m_RunsSize != FontSize || m_RunsFont != FontId || m_RunsRich != RichText)
+        {
+            m_Runs.Clear();
+            if (RichText) UI.RichText.Parse(text, Color, FontSize, FontId, m_Runs);
+            else m_Runs.Add(new RichRun(text, Color, FontSize, FontId));
+            m_RunsText = text; m_RunsColor = Color; m_RunsSize = FontSize; m_RunsFont = FontId; m_RunsRich = RichText;
+        }
 
         float x = 0, lineMax = 0;
         int line = 0;
-        var pending = new List<(string Text, Color Color, float Size, int Font, float X)>();
+        var pending = m_Pending;
+        pending.Clear();
+        m_StringIndex = 0;
         var sb = m_Builder;
         RichRun? style = null;
         float styleX = 0;
@@ -78,7 +97,7 @@ public sealed class UIText : UIGraphic
         {
             if (sb.Length == 0 || style == null) { sb.Clear(); return; }
             var r = style.Value;
-            pending.Add((sb.ToString(), r.Color, r.Size, r.FontId, styleX));
+            pending.Add((ReuseBuilt(sb), r.Color, r.Size, r.FontId, styleX));
             sb.Clear();
         }
 
@@ -115,9 +134,12 @@ public sealed class UIText : UIGraphic
                 int end = i;
                 while (end < s.Length && s[end] != ' ' && s[end] != '\n') end++;
                 while (end < s.Length && s[end] == ' ') end++;
-                var word = s.Substring(i, end - i);
+                var wordChars = s.AsSpan(i, end - i);
+                var word = i == 0 && end == s.Length ? s : Reuse(wordChars);
+                var trimmedChars = wordChars.TrimEnd(' ');
+                var trimmed = trimmedChars.Length == word.Length ? word : Reuse(trimmedChars);
                 float w = Measure(word, run.Size, run.FontId);
-                float wTrim = Measure(word.TrimEnd(' '), run.Size, run.FontId);
+                float wTrim = Measure(trimmed, run.Size, run.FontId);
                 if (Wrap && x > 0 && x + wTrim > width + 0.01f)
                 {
                     EndLine();
@@ -134,6 +156,27 @@ public sealed class UIText : UIGraphic
         float total = 0, widest = 0;
         foreach (var l in m_Lines) { total += l.Y; widest = MathF.Max(widest, l.X); }
         TextHeight = total; TextWidth = widest;
+    }
+
+    string Reuse(ReadOnlySpan<char> chars)
+    {
+        int k = m_StringIndex++;
+        if (k < m_Strings.Count && chars.SequenceEqual(m_Strings[k])) return m_Strings[k];
+        return Keep(k, new string(chars));
+    }
+
+    string ReuseBuilt(System.Text.StringBuilder sb)
+    {
+        int k = m_StringIndex++;
+        if (k < m_Strings.Count && sb.Equals(m_Strings[k].AsSpan())) return m_Strings[k];
+        return Keep(k, sb.ToString());
+    }
+
+    string Keep(int k, string made)
+    {
+        if (k < m_Strings.Count) m_Strings[k] = made;
+        else m_Strings.Add(made);
+        return made;
     }
 
     /// <summary>Forces the next draw to lay the text out again (after a font change in the backend).</summary>

@@ -35,7 +35,9 @@ public sealed class StartRefusalTests : IDisposable
         try
         {
             string store = Path.Combine(m_Dir, "data", AppPaths.StoreFileName);
-            Assert.True(WaitUntil(() => IsLocked(store), TimeSpan.FromSeconds(60)), "the first game never took the store: " + first.Stderr);
+            // Looked at only once the store exists (the game takes the lock first): a look takes the lock for a
+            // moment, and a game starting in that moment would be turned away.
+            Assert.True(WaitUntil(() => File.Exists(store) && IsLocked(store), TimeSpan.FromSeconds(60)), "the first game never took the store: " + first.Stderr);
 
             var second = Game(["--headless", "--frames", "10"]);
             Assert.True(second.WaitForExit(TimeSpan.FromSeconds(60)), "the second game did not end");

@@ -11,6 +11,7 @@ public class CommandLineTests
     [InlineData("--smoke")]
     [InlineData("--export-icon")]
     [InlineData("--size", "4")]
+    [InlineData("--frame-log")]
     public void A_bad_command_line_exits_2_with_a_message(params string[] args)
     {
         var err = new StringWriter();
@@ -33,7 +34,7 @@ public class CommandLineTests
         Assert.True(child.WaitForExit(TimeSpan.FromMinutes(1)));
         Assert.Equal(0, child.ExitCode);
         string help = string.Join("\n", lines);
-        foreach (var option in new[] { "--dev", "--headless", "--until-menu", "--frames", "--smoke", "--level", "--zoom", "--check-draw", "--export-icon", "--size", "--test-crash", "--version", "--help" })
+        foreach (var option in new[] { "--dev", "--headless", "--until-menu", "--frames", "--smoke", "--level", "--zoom", "--check-draw", "--export-icon", "--size", "--test-crash", "--frame-log", "--version", "--help" })
             Assert.Contains(option, help);
     }
 
@@ -57,13 +58,7 @@ public class CommandLineTests
     [Fact]
     public void A_crash_leaves_a_report_that_the_next_start_names()
     {
-        string dir = Path.Combine(Path.GetTempPath(), $"quietdeck-crash-{Guid.NewGuid():N}");
-        var env = new Dictionary<string, string>
-        {
-            ["QUIETDECK_STATE_DIR"] = Path.Combine(dir, "state"),
-            ["QUIETDECK_DATA_DIR"] = Path.Combine(dir, "data"),
-            ["QUIETDECK_CONFIG_DIR"] = Path.Combine(dir, "config"),
-        };
+        var (dir, env) = OwnFolders("crash");
         try
         {
             var crash = ChildProcess.Start("QuietDeck.App.dll", ["--headless", "--frames", "5", "--test-crash"], _ => { }, environment: env);
@@ -88,5 +83,38 @@ public class CommandLineTests
         {
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
+    }
+
+    [Fact]
+    public void The_frame_log_has_a_line_for_every_frame_after_the_first()
+    {
+        var (dir, env) = OwnFolders("frames");
+        try
+        {
+            string frames = Path.Combine(dir, "frames.txt");
+            var run = ChildProcess.Start("QuietDeck.App.dll", ["--headless", "--frames", "30", "--frame-log", frames], _ => { }, environment: env);
+            Assert.True(run.WaitForExit(TimeSpan.FromMinutes(1)));
+            Assert.Equal(0, run.ExitCode);
+            var lines = File.ReadAllLines(frames);
+            Assert.Equal("# frame ms", lines[0]);
+            Assert.Equal(29, lines.Length - 1);
+            Assert.All(lines[1..], l => Assert.Matches(@"^\d+ \d+\.\d{3}$", l));
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>A temporary folder and the variables that put the game's data, state and config in it.</summary>
+    static (string Dir, Dictionary<string, string> Env) OwnFolders(string name)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), $"quietdeck-{name}-{Guid.NewGuid():N}");
+        return (dir, new Dictionary<string, string>
+        {
+            ["QUIETDECK_STATE_DIR"] = Path.Combine(dir, "state"),
+            ["QUIETDECK_DATA_DIR"] = Path.Combine(dir, "data"),
+            ["QUIETDECK_CONFIG_DIR"] = Path.Combine(dir, "config"),
+        });
     }
 }

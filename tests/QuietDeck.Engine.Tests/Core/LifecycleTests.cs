@@ -89,4 +89,36 @@ public class LifecycleTests
         Assert.Equal(1f, child.Transform.Position.Y, 4);
         Assert.Equal(90f, child.Transform.Rotation, 4);
     }
+
+    // Only a class that overrides a step is in that step's list; a subclass inherits its base's steps.
+    class LateOnly : Component
+    {
+        public readonly List<string> Calls = new();
+        protected internal override void LateUpdate() => Calls.Add("late");
+    }
+
+    sealed class InheritsLate : LateOnly
+    {
+        public new void Update() => Calls.Add("hidden update");
+        protected internal override void FixedUpdate() => Calls.Add("fixed");
+    }
+
+    [Fact]
+    public void Each_step_reaches_the_components_whose_class_overrides_it_until_destroyed()
+    {
+        var f = new EngineFixture();
+        var a = new SceneObject("a").AddComponent<InheritsLate>();
+        var b = new SceneObject("b").AddComponent<LateOnly>();
+        f.Frames(3);
+        Assert.Contains("late", a.Calls);
+        Assert.Contains("fixed", a.Calls);
+        Assert.DoesNotContain("hidden update", a.Calls);
+        Assert.Equal(["late", "late", "late"], b.Calls);
+
+        SceneObject.Destroy(b.SceneObject);
+        f.Frames(2);
+        // Destroyed objects leave at the end of the frame, so it still has that frame's late step.
+        Assert.Equal(4, b.Calls.Count);
+        Assert.Equal(5, a.Calls.Count(x => x == "late"));
+    }
 }

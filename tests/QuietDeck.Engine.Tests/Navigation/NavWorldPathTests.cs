@@ -140,6 +140,33 @@ public class NavWorldPathTests
         Assert.True(Vector2.Distance(path.End, new Vector2(4.7f, 4f)) < 0.01f, $"ended at {path.End}");
     }
 
+    [Fact]
+    public void A_closed_door_cuts_off_the_room_behind_it_until_it_opens()
+    {
+        // Two rooms joined by one doorway; a door obstacle fills it.
+        var world = new NavWorldBuilder { AgentRadius = Radius }
+            .AddWalkableRect(Vector2.Zero, new Vector2(10f, 5f))
+            .AddBlockedRect(new Vector2(4.9f, 0f), new Vector2(5.1f, 2f))
+            .AddBlockedRect(new Vector2(4.9f, 3f), new Vector2(5.1f, 5f))
+            .Build();
+        var door = new NavObstacle(new Vector2(5f, 2.5f), new Vector2(0.2f, 1f), enabled: true);
+        world.AddObstacle(door);
+        var path = new NavPath();
+        var goal = new Vector2(8f, 2.5f);
+
+        Assert.True(world.CalculatePath(new Vector2(1f, 1f), goal, path));
+        Assert.Equal(NavPathStatus.Partial, path.Status);
+        Assert.True(path.End.X < 5f, $"ended at {path.End}");
+
+        door.Enabled = false;
+        Assert.True(world.CalculatePath(new Vector2(1f, 1f), goal, path));
+        Assert.Equal(NavPathStatus.Complete, path.Status);
+
+        door.Enabled = true;
+        Assert.True(world.CalculatePath(new Vector2(1f, 1f), goal, path));
+        Assert.Equal(NavPathStatus.Partial, path.Status);
+    }
+
     [Theory]
     [InlineData(4.9f, 2f, true)]   // inside the wall, less than the snap distance from free floor
     [InlineData(-5f, 2f, false)]   // far off the floor

@@ -19,6 +19,7 @@ public sealed class AppPathsRuleTests
         Assert.Equal("/home/player/.local/share/quietdeck", Resolve(Folder.Data));
         Assert.Equal("/home/player/.local/state/quietdeck", Resolve(Folder.State));
         Assert.Equal("/home/player/.config/quietdeck", Resolve(Folder.Config));
+        Assert.Equal("/home/player/.cache/quietdeck", Resolve(Folder.Cache));
     }
 
     [Fact]
@@ -27,6 +28,7 @@ public sealed class AppPathsRuleTests
         Assert.Equal("/xdg/data/quietdeck", Resolve(Folder.Data, ("XDG_DATA_HOME", "/xdg/data")));
         Assert.Equal("/xdg/state/quietdeck", Resolve(Folder.State, ("XDG_STATE_HOME", "/xdg/state")));
         Assert.Equal("/xdg/config/quietdeck", Resolve(Folder.Config, ("XDG_CONFIG_HOME", "/xdg/config")));
+        Assert.Equal("/xdg/cache/quietdeck", Resolve(Folder.Cache, ("XDG_CACHE_HOME", "/xdg/cache")));
     }
 
     [Theory]

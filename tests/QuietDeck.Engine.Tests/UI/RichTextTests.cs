@@ -66,6 +66,17 @@ public class UITextLayoutTests
         var before = t.Pieces[0].Text;
         t.Rebuild(width: 50);
         Assert.Same(before, t.Pieces[0].Text); // unchanged input reuses the layout
+
+        // A new width lays it out again as a fresh text would, taking back the strings that stay the same.
+        t.Rebuild(width: 30);
+        var fresh = new SceneObject("Fresh").AddComponent<UIText>();
+        fresh.FontSize = 10; fresh.LineSpacing = 1f; fresh.Text = t.Text;
+        fresh.Rebuild(width: 30);
+        Assert.Equal(fresh.Pieces.Select(p => (p.Text, p.Line, p.X, p.Color)), t.Pieces.Select(p => (p.Text, p.Line, p.X, p.Color)));
+        Assert.Same(before, t.Pieces[0].Text);
+        t.Text = "aaaa eeee";
+        t.Rebuild(width: 30);
+        Assert.Equal(["aaaa ", "eeee"], t.Pieces.Select(p => p.Text));
     }
 }
 

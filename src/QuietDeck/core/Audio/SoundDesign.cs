@@ -67,10 +67,10 @@ public static partial class SoundDesign
 
     // A process-wide cache of immutable clips, not game state: a reset of the game keeps it.
     static readonly Lazy<AudioClip>[] s_Table =
-        Enumerable.Range(0, (int)AudioClips.COUNT).Select(i => new Lazy<AudioClip>(() => Create((AudioClips)i))).ToArray();
+        Enumerable.Range(0, (int)AudioClips.COUNT).Select(i => new Lazy<AudioClip>(() => CreateCached(((AudioClips)i).ToString(), () => Create((AudioClips)i)))).ToArray();
     static readonly int[] s_Preparing = new int[(int)AudioClips.COUNT];
 
-    static readonly Lazy<AudioClip> s_SabotageAlarm = new(CreateSabotageAlarm);
+    static readonly Lazy<AudioClip> s_SabotageAlarm = new(() => CreateCached(SabotageAlarmName, CreateSabotageAlarm));
 
     /// <summary>The category and the trim (LU from the category level) of every table entry.</summary>
     static readonly (SoundCategory Category, double Trim)[] s_Sheet = BuildSheet();

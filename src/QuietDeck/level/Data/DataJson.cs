@@ -2,8 +2,15 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace QuietDeck.Level;
+
+/// <summary>The file shapes whose readers are generated at build time.</summary>
+[JsonSerializable(typeof(CrewFile))]
+[JsonSerializable(typeof(InteractableInfoFile))]
+[JsonSerializable(typeof(LevelFile))]
+internal sealed partial class DataJsonContext : JsonSerializerContext;
 
 /// <summary>Reading of the level, ship, crew and interactable files.</summary>
 internal static class DataJson
@@ -23,6 +30,9 @@ internal static class DataJson
         o.Converters.Add(new Vector3Converter());
         o.Converters.Add(new RectConverter());
         o.Converters.Add(new JsonStringEnumConverter(allowIntegerValues: true));
+        // Generated readers for the file shapes: a cold start skips building them by reflection.
+        // The ship's records keep their field defaults only when read by reflection.
+        o.TypeInfoResolver = JsonTypeInfoResolver.Combine(DataJsonContext.Default, new DefaultJsonTypeInfoResolver());
         return o;
     }
 

@@ -27,13 +27,15 @@ public static class ShipSceneBuilder
     {
         var source = ship ?? (() => LevelInfo.cache.Ship);
         SceneManager.RegisterBuilder(SceneName, scene => Build(scene, source()));
+        ShipPreparation.Start(source);
     }
 
     /// <summary>Fills <paramref name="scene"/> (the active scene while it runs) with the ship.</summary>
     public static ShipScene Build(Scene scene, ShipMap ship)
     {
         var root = new SceneObject(SceneName, null, scene);
-        var nav = BuildNavWorld(ship);
+        var prepared = ShipPreparation.Take(ship);
+        var nav = prepared.NavWorld;
         var shipScene = new ShipScene { Ship = ship, NavWorld = nav, Bounds = BoundsOf(ship) };
         root.AddComponent(shipScene);
 
@@ -42,7 +44,7 @@ public static class ShipSceneBuilder
         art.AddComponent(new StarfieldArt { SortingLayer = SortingLayers.Floor, SortingOrder = DeckOrder.Stars });
 
         PlaceSections(ship, root.Transform, shipScene, placed);
-        PlaceWalls(ship, root.Transform, art.Transform, shipScene, placed);
+        PlaceWalls(ship, prepared.Walls, root.Transform, art.Transform, shipScene, placed);
         PlaceInteractables(ship, root.Transform, shipScene, placed);
         PlaceObstacleSlots(ship, root.Transform, shipScene, placed);
         PlaceAmbience(ship, root.Transform, shipScene, placed);
@@ -106,7 +108,7 @@ public static class ShipSceneBuilder
         }
     }
 
-    static void PlaceWalls(ShipMap ship, Transform root, Transform art, ShipScene scene, List<ShipPlacement> placed)
+    static void PlaceWalls(ShipMap ship, WallGeometry geometry, Transform root, Transform art, ShipScene scene, List<ShipPlacement> placed)
     {
         var walls = new SceneObject("Walls", root);
         for (int i = 0; i < ship.Walls.Count; i++)
@@ -118,7 +120,6 @@ public static class ShipSceneBuilder
         }
 
         // The art groups walls by the chunk their centre falls in; each group draws in four passes.
-        var geometry = WallGeometry.Build(ship);
         var groups = new Dictionary<(int, int), List<int>>();
         for (int i = 0; i < ship.Walls.Count; i++)
         {

@@ -13,7 +13,7 @@ namespace QuietDeck.Tests.Robustness;
 /// without repair, hold every value of the last flush the game reported at least as far on, hold nothing out
 /// of range, and the next run must start from what it holds.
 /// </summary>
-[Collection(GameCollection.Name)]
+[Collection(ChildGamesCollection.Name)]
 public sealed class GameKillTests(ITestOutputHelper output)
 {
     /// <summary>Kills in a normal run; QUIETDECK_GAME_KILLS raises it.</summary>
@@ -22,12 +22,13 @@ public sealed class GameKillTests(ITestOutputHelper output)
     [Fact]
     public void A_game_killed_at_random_moments_keeps_its_flushed_progress_and_starts_from_it()
     {
-        int lastWave;
-        using (var g = new GameHarness())
-        {
-            g.RunStartup();
-            lastWave = Managers.SceneController!.MaxLevelID;
-        }
+        // The last wave the game can reach, read from the level data as the game's scene list is (without
+        // booting a game in this process, which the fuzz run beside this test has to itself).
+        var levels = QuietDeck.Level.LevelDatabase.LoadDefault();
+        int playable = 0;
+        while (playable < QuietDeck.Level.LevelInfo.WaveToLevelIDMapper.Count &&
+               levels.TryGetLevel(QuietDeck.Level.LevelInfo.LevelIDOfWave(playable), out _, out _)) playable++;
+        int lastWave = QuietDeck.Level.LevelInfo.StartWaveIndex + playable - 1;
 
         string dir = Path.Combine(Path.GetTempPath(), "quietdeck-gamekill-" + Guid.NewGuid().ToString("N"));
         string store = Path.Combine(dir, "data", "progress.db");
