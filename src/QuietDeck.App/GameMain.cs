@@ -199,7 +199,7 @@ public static partial class GameMain
 
     /// <summary>The window's title; it says so while the development aids are on.</summary>
     public static string WindowTitle() =>
-        DevMode.Enabled ? "Quiet Deck — development aids on (F, K, B, Q)" : "Quiet Deck";
+        DevMode.Enabled ? "Quiet Deck — development aids on (F, K, B, Q, N)" : "Quiet Deck";
 
     /// <summary>Plays until the window closes, or with --smoke runs the frames and saves the last one.</summary>
     static int RunOrSmoke(IWindowBackend backend, EngineLoop loop, HostOptions options)
