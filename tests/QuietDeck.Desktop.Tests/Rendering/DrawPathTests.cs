@@ -28,13 +28,22 @@ public class DrawPathTests(ITestOutputHelper output)
             launcher = ["xvfb-run", "-a", "-s", "-screen 0 1280x1024x24"];
         }
         var lines = new List<string>();
-        var child = ChildProcess.Start("QuietDeck.App.dll", ["--check-draw", .. args], l => { lock (lines) lines.Add(l); }, launcher);
+        // Its own folders: a game the user (or another test) is running holds the store's lock.
+        string home = Path.Combine(Path.GetTempPath(), "quietdeck-drawcheck-" + Guid.NewGuid().ToString("N"));
+        var env = new Dictionary<string, string>
+        {
+            ["QUIETDECK_DATA_DIR"] = Path.Combine(home, "data"),
+            ["QUIETDECK_STATE_DIR"] = Path.Combine(home, "state"),
+            ["QUIETDECK_CONFIG_DIR"] = Path.Combine(home, "config"),
+        };
+        var child = ChildProcess.Start("QuietDeck.App.dll", ["--check-draw", .. args], l => { lock (lines) lines.Add(l); }, launcher, env);
         Assert.True(child.WaitForExit(TimeSpan.FromMinutes(2)), "the game did not finish");
         string report;
         lock (lines) report = lines.LastOrDefault(l => l.StartsWith("draw check:")) ?? "";
         output.WriteLine(report);
         Assert.True(child.ExitCode == 0, $"exit {child.ExitCode}: {report}\n{child.Stderr}");
         Assert.StartsWith("draw check: depth sorted 0,", report);
+        try { Directory.Delete(home, recursive: true); } catch (IOException) { /* the child may still hold a file */ }
     }
 
     static bool OnPath(string program) =>
