@@ -132,6 +132,7 @@ public sealed class UIAchievementSlot : Component, IPrizeDisplay
     CanvasGroup? m_ItemVisibilityGroup;
     AchievementBase? m_CurrentAchievement;
     UIBouncingButton? m_BounceComponent;
+    UIClaimButton.Parts? m_Claim;
     UIRect? m_Prize;
     readonly MenuTexts m_Texts = new();
 
@@ -182,6 +183,7 @@ public sealed class UIAchievementSlot : Component, IPrizeDisplay
         // the claim button carries the prize: its chips or its item, and the claim word once it can be claimed
         var claim = UIClaimButton.Build(t, 28, new Vector2(236, 134), 1f, slot.m_Texts, slot.OnClaimButtonClicked);
         slot.m_ClaimButton = claim.Button;
+        slot.m_Claim = claim;
         slot.m_ClaimButtonImage = claim.Image;
         slot.m_BounceComponent = claim.Bounce;
         slot.m_Prize = claim.Prize;
@@ -213,23 +215,16 @@ public sealed class UIAchievementSlot : Component, IPrizeDisplay
         else StopBounce();
     }
 
-    public void StartBounce()
-    {
-        if (m_BounceComponent != null && !m_BounceComponent.IsBouncing) m_BounceComponent.StartBounce();
-    }
+    public void StartBounce() => m_Claim?.StartBounce();
 
-    public void StopBounce() => m_BounceComponent?.StopBounce();
+    public void StopBounce() => m_Claim?.StopBounce();
 
     /// <summary>Teal and lit while a tier can be claimed, a dim track otherwise.</summary>
     public void SetClaimable(bool claimable)
     {
         IsClaimable = claimable;
-        if (m_ClaimButtonImage == null) return;
-        m_ClaimButtonImage.Color = claimable ? UIFactory.Teal : UIFactory.Track;
-        m_ClaimButtonImage.OutlineColor = claimable ? UIFactory.Ink : UIFactory.PanelEdge;
-        // the prize sits above the claim word while it can be claimed, centred while it waits
-        if (m_Prize != null) m_Prize.AnchoredPosition = new Vector2(0, claimable ? 22f : 0f);
-        if (m_PrizeText != null) m_PrizeText.Color = claimable ? UIFactory.InkText : UIFactory.Amber;
+        if (m_Claim == null) return;
+        m_Claim.ShowClaimable(claimable, 22f);
         m_ItemGraphic?.LayoutRect().Place(MenuArt.Center, Vector2.Zero, claimable ? new Vector2(150, 70) : new Vector2(160, 112), MenuArt.Center);
     }
 

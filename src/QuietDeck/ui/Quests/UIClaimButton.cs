@@ -12,7 +12,26 @@ namespace QuietDeck.UI;
 internal static class UIClaimButton
 {
     public sealed record Parts(UIImage Image, UIButton Button, UIBouncingButton Bounce, UIRect Prize, UIChipGraphic Chip,
-        UIText Amount, CanvasGroup ItemGroup, UIItemGraphic Item, UIText ClaimText);
+        UIText Amount, CanvasGroup ItemGroup, UIItemGraphic Item, UIText ClaimText)
+    {
+        public bool IsBouncing => Bounce.IsBouncing;
+
+        public void StartBounce()
+        {
+            if (!Bounce.IsBouncing) Bounce.StartBounce();
+        }
+
+        public void StopBounce() => Bounce.StopBounce();
+
+        /// <summary>Teal and lit, the prize lifted over the claim word, while it can be claimed; a dim track with the prize centred before.</summary>
+        public void ShowClaimable(bool claimable, float prizeLift)
+        {
+            Image.Color = claimable ? UIFactory.Teal : UIFactory.Track;
+            Image.OutlineColor = claimable ? UIFactory.Ink : UIFactory.PanelEdge;
+            Prize.AnchoredPosition = new Vector2(0, claimable ? prizeLift : 0f);
+            Amount.Color = claimable ? UIFactory.InkText : UIFactory.Amber;
+        }
+    }
 
     /// <summary>At the right edge of <paramref name="parent"/>; <paramref name="scale"/> sizes its contents (1 = the achievement row).</summary>
     public static Parts Build(Transform parent, float inset, Vector2 size, float scale, MenuTexts texts, Action clicked)

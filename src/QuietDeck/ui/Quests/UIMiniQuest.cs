@@ -30,6 +30,7 @@ public sealed class UIMiniQuest : Component, IPrizeDisplay
     CanvasGroup? m_ItemVisibilityGroup;
     MiniQuest? m_CurrentMiniQuest;
     UIBouncingButton? m_BounceComponent;
+    UIClaimButton.Parts? m_Claim;
     UIRect? m_Prize;
     readonly MenuTexts m_Texts = new();
     Action? m_OnRewardEarned;
@@ -86,6 +87,7 @@ public sealed class UIMiniQuest : Component, IPrizeDisplay
 
         var claim = UIClaimButton.Build(t, 22, new Vector2(210, 100), 0.8f, slot.m_Texts, slot.OnClaimButtonClicked);
         slot.m_ClaimButton = claim.Button;
+        slot.m_Claim = claim;
         slot.m_ClaimButtonImage = claim.Image;
         slot.m_BounceComponent = claim.Bounce;
         slot.m_Prize = claim.Prize;
@@ -117,22 +119,15 @@ public sealed class UIMiniQuest : Component, IPrizeDisplay
         else StopBounce();
     }
 
-    public void StartBounce()
-    {
-        if (m_BounceComponent != null && !m_BounceComponent.IsBouncing) m_BounceComponent.StartBounce();
-    }
+    public void StartBounce() => m_Claim?.StartBounce();
 
-    public void StopBounce() => m_BounceComponent?.StopBounce();
+    public void StopBounce() => m_Claim?.StopBounce();
 
     /// <summary>Teal with the claim word under the prize once done; a dim track with the prize centred before.</summary>
     public void SetClaimable(bool claimable)
     {
         IsClaimable = claimable;
-        if (m_ClaimButtonImage == null) return;
-        m_ClaimButtonImage.Color = claimable ? UIFactory.Teal : UIFactory.Track;
-        m_ClaimButtonImage.OutlineColor = claimable ? UIFactory.Ink : UIFactory.PanelEdge;
-        if (m_Prize != null) m_Prize.AnchoredPosition = new Vector2(0, claimable ? 14f : 0f);
-        if (m_PrizeText != null) m_PrizeText.Color = claimable ? UIFactory.InkText : UIFactory.Amber;
+        m_Claim?.ShowClaimable(claimable, 14f);
     }
 
     public void RefreshTexts()
