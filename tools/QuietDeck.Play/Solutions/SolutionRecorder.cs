@@ -27,27 +27,23 @@ public static class SolutionRecorder
         game.StartFromList(wave);
         int wins = game.Wins, losses = game.Losses;
         recording.Start();
-        Console.WriteLine($"recording level {level}: move with WASD, the arrows or a gamepad, use with Space or E; close the window to give up");
-        while (game.Wins == wins && game.Losses == losses)
-        {
-            if (window.CloseRequested) { Console.Error.WriteLine("window closed: nothing written"); return 1; }
-            game.Step();
-        }
-        if (game.Losses > losses)
-        {
-            Console.Error.WriteLine($"caught after {recording.Writer.Steps.Sum(s => s.Frames) / (float)Solution.FrameRate:0.00} s: nothing written");
-            return 1;
-        }
+        Console.WriteLine($"recording level {level}: move with WASD, the arrows or a gamepad, use with Space or E; Escape or closing the window stops");
+        while (game.Wins == wins && game.Losses == losses && !window.CloseRequested && !recording.StopAsked) game.Step();
+        bool won = game.Wins > wins, lost = game.Losses > losses;
         var solution = new Solution
         {
             Level = level,
+            Note = won ? "recorded" : lost ? "recorded; caught" : "recorded; stopped before the end",
             ScreenWidth = recording.ScreenWidth,
             ScreenHeight = recording.ScreenHeight,
             Steps = recording.Writer.Steps.ToList(),
         };
+        if (solution.Steps.Count == 0) { Console.Error.WriteLine("the level never ran: nothing written"); return 1; }
         solution.Save(file);
-        Console.WriteLine($"won: {solution.Steps.Count} steps, {solution.TotalFrames} frames written to {file}");
-        return 0;
+        string outcome = won ? "won" : lost ? "caught" : "stopped";
+        var at = game.Player?.Transform.Position;
+        Console.WriteLine($"{outcome} after {solution.TotalFrames} frames, player at {at}: {solution.Steps.Count} steps written to {file}");
+        return won ? 0 : 1;
     }
 
     /// <summary>The window, with its input rewritten into a solution's input and written down frame by frame.</summary>
@@ -59,6 +55,8 @@ public static class SolutionRecorder
         bool m_Recording;
 
         public SolutionWriter Writer { get; } = new();
+        /// <summary>Escape was pressed: the game never sees it while recording.</summary>
+        public bool StopAsked { get; private set; }
         public int ScreenWidth { get; private set; } = 540;
         public int ScreenHeight { get; private set; } = 960;
 
@@ -78,6 +76,7 @@ public static class SolutionRecorder
             m_Blank.ScreenHeight = m_Raw.ScreenHeight;
             snapshot.CopyFrom(m_Blank);
             if (!m_Recording) return;
+            if (m_Raw.WasPressed(Key.Escape)) StopAsked = true;
             var stick = SolutionWriter.Quantize(Stick(m_Raw));
             bool use = m_Raw.WasPressed(Key.Space) || m_Raw.WasPressed(Key.E) || m_Raw.WasPressed(GamepadButton.South);
             Vector2? tap = m_Raw.PointerPressed ? m_Raw.PointerPosition : null;

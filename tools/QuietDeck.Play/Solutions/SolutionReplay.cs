@@ -5,12 +5,15 @@ namespace QuietDeck.Play.Solutions;
 /// <summary>What one replay of a solution came to.</summary>
 public sealed record ReplayResult(int Level, bool Won, bool Lost, int WinFrame, int FramesPlayed, CloseCall Closest, IReadOnlyList<string> Errors)
 {
+    /// <summary>Where the player stood once the inputs ran out (or the level ended).</summary>
+    public System.Numerics.Vector2 PlayerAt { get; init; }
+
     public float WinSeconds => WinFrame / (float)Solution.FrameRate;
 
     public string Summary =>
         Won ? $"level {Level}: won in {WinSeconds:0.00} s; closest call {Closest}"
         : Lost ? $"level {Level}: LOST at {FramesPlayed / (float)Solution.FrameRate:0.00} s; closest call {Closest}"
-        : $"level {Level}: NOT WON: the inputs ran out after {FramesPlayed / (float)Solution.FrameRate:0.00} s with the level still on; closest call {Closest}";
+        : $"level {Level}: NOT WON: the inputs ran out after {FramesPlayed / (float)Solution.FrameRate:0.00} s with the level still on, the player at {PlayerAt}; closest call {Closest}";
 }
 
 /// <summary>
@@ -52,6 +55,7 @@ public static class SolutionReplay
             }
             if (Over()) break;
         }
+        var playerAt = game.Player?.Transform.Position ?? default;
         for (int k = 0; k < GraceFrames && !Over(); k++)
         {
             input.Write(game.Backend.Next, default, false, null);
@@ -59,7 +63,7 @@ public static class SolutionReplay
         }
 
         bool won = game.Wins > wins;
-        return new ReplayResult(solution.Level, won, game.Losses > losses, won ? frame : -1, frame, meter.Closest, game.Errors.ToArray());
+        return new ReplayResult(solution.Level, won, game.Losses > losses, won ? frame : -1, frame, meter.Closest, game.Errors.ToArray()) { PlayerAt = playerAt };
 
         void Frame()
         {

@@ -87,8 +87,15 @@ public sealed class CustomNavMeshAgent2D : Component
     void PendDoor(SectionConnection door, int handle, Section behind)
     {
         connection = door;
+        // The handle on this side of the door: the first one may lie behind it, where a shut door keeps the hands
+        // from ever coming within reach.
+        var handles = door.DoorHandlePositions;
+        var position = Transform.Position.ToVector3();
+        for (int i = 0; i < handles.Length; i++)
+            if (handle < 0 || handle >= handles.Length || Vector3.DistanceSquared(handles[i], position) < Vector3.DistanceSquared(handles[handle], position))
+                handle = i;
         sectionIndex = handle;
-        doorPoint = door.DoorHandlePositions.Length > handle ? door.DoorHandlePositions[handle] : door.Transform.Position.ToVector3();
+        doorPoint = handle >= 0 && handle < handles.Length ? handles[handle] : door.Transform.Position.ToVector3();
         nextSection = behind;
     }
 

@@ -129,6 +129,53 @@ public sealed class SectionNavigationTests
     }
 
     [Fact]
+    public void From_the_far_side_the_handle_on_that_side_is_used()
+    {
+        using var rooms = new TwoRooms(new Vector2(5f, -1f));
+        var goal = new Vector2(-4f, 1f);
+        rooms.Follower.MoveTo(new Vector3(goal, 0f));
+        Assert.Equal(1, rooms.Follower.sectionIndex);
+        Assert.True(rooms.Game.RunUntil(() => Vector2.Distance(rooms.Position, goal) < 0.2f, 500), $"stopped at {rooms.Position}");
+        Assert.Single(rooms.UsedAt);
+        Assert.True(Vector2.Distance(rooms.UsedAt[0], new Vector2(0.8f, 0f)) < CustomNavMeshAgent2D.HandleReach, $"used from {rooms.UsedAt[0]}");
+    }
+
+    [Fact]
+    public void A_corner_in_no_room_is_walked_to_without_a_door()
+    {
+        // The east room shrunk to x 3..6: the strip x 0..3 lies in no room, and the door is open.
+        using var rooms = new TwoRooms(new Vector2(-5f, 1f));
+        rooms.East.m_SubSections = [new Section.SubSection(3f, 4f, 1.5f, 0f)];
+        rooms.East.InitSubsections();
+        rooms.Door.OnInteract(new TestInstigator(1));
+        rooms.Game.Frames(2);
+        var goal = new Vector2(1.5f, 1f);
+        rooms.Follower.MoveTo(new Vector3(goal, 0f));
+        Assert.True(rooms.Game.RunUntil(() => Vector2.Distance(rooms.Position, goal) < 0.2f, 400), $"stopped at {rooms.Position}");
+        Assert.Null(rooms.Follower.connection);
+    }
+
+    [Fact]
+    public void The_ships_rooms_and_doors_become_sections_joined_by_their_connections()
+    {
+        using var game = new GameHarness(boot: false);
+        var ship = LevelInfo.cache.Ship;
+        var sections = SectionLayout.Build(ship, new SceneObject("Sections").Transform, _ => null);
+        Assert.Equal(ship.Sections.Count, sections.Length);
+        for (int i = 0; i < sections.Length; i++)
+            foreach (var rect in ship.Sections[i].Rects)
+                Assert.True(sections[i].IsInside(new Vector3(rect.Center, 0f)), $"{ship.Sections[i].m_Name}: its own centre is outside");
+
+        var green = sections[ship.Sections.ToList().FindIndex(s => s.m_Name == "Green room")];
+        var (door, index) = green.GetConnectionForTargetPoint(new Vector3(-15f, 2.5f, 0f)); // the west passage
+        Assert.NotNull(door);
+        Assert.Equal(0, index);
+        Assert.Contains(green, door!.Sections);
+        Assert.Equal(2, door.DoorHandlePositions.Length);
+        Assert.All(ship.SectionConnections, c => Assert.Equal(c.m_Sections.Length, sections.Count(s => s.m_Connections.Any(k => k.SceneObject.Name == "SectionConnection_" + c.m_ID))));
+    }
+
+    [Fact]
     public void An_open_door_on_the_way_is_walked_through_without_a_use()
     {
         using var rooms = new TwoRooms(new Vector2(-5f, 1f));
