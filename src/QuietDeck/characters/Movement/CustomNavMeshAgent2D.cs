@@ -35,6 +35,10 @@ public sealed class CustomNavMeshAgent2D : Component
     Vector3 m_Destination;
     /// <summary>The planned path stopped at a shut door; walk to it first and plan the rest once it opens.</summary>
     bool m_PlanBehindDoor;
+    /// <summary>The path ends short of the destination, at a door not yet known: look for it at the end.</summary>
+    bool m_Partial;
+    /// <summary>This follower opened the pending door: a path cut short may have been cut by it.</summary>
+    bool m_OpenedDoor;
 
     protected override void Awake()
     {
@@ -57,6 +61,8 @@ public sealed class CustomNavMeshAgent2D : Component
     {
         m_Destination = position;
         m_PlanBehindDoor = false;
+        m_Partial = false;
+        m_OpenedDoor = false;
         connection = null;
         nextSection = null;
         currentPath.Clear();
@@ -79,7 +85,11 @@ public sealed class CustomNavMeshAgent2D : Component
             navAgent?.SetDestination(position.ToVector2());
             goodPath = false;
         }
-        else goodPath = true;
+        else
+        {
+            goodPath = true;
+            m_Partial = currentPath.Status == NavPathStatus.Partial;
+        }
         newPath = true;
         index = 0;
     }
@@ -114,12 +124,16 @@ public sealed class CustomNavMeshAgent2D : Component
                     if (Vector3.Distance(doorPoint, position) < HandleReach)
                     {
                         // One use at a time: pressing again would abort a door that takes a moment to open.
-                        if (parent != null && !parent.IsInteracting) parent.Interact(door);
+                        if (parent != null && !parent.IsInteracting)
+                        {
+                            parent.Interact(door);
+                            m_OpenedDoor = true;
+                        }
                     }
                     else Send(doorPoint);
                     return;
                 }
-                if (m_PlanBehindDoor)
+                if (m_PlanBehindDoor || (m_Partial && m_OpenedDoor))
                 {
                     MoveTo(m_Destination);
                     return;
@@ -136,6 +150,12 @@ public sealed class CustomNavMeshAgent2D : Component
                 return;
             }
 
+            if (!newPath && index >= currentPath.CornerCount && m_Partial && navAgent.Enabled && agent.RemainingDistance < 1f)
+            {
+                m_Partial = false;
+                PendDoorAhead();
+                return;
+            }
             if (!newPath && !(navAgent.Enabled && agent.RemainingDistance < 1f && index < currentPath.CornerCount)) return;
             if (index >= currentPath.CornerCount) return;
             newPath = false;
@@ -163,6 +183,38 @@ public sealed class CustomNavMeshAgent2D : Component
         {
             if (agent.HasPath) agent.ResetPath();
         }
+    }
+
+    /// <summary>
+    /// At the end of a path cut short: the shut door of this room toward the destination, or else the nearest shut one
+    /// within reach (a door that stands inside a passage joins the passage to one room only); it is opened and the
+    /// rest planned behind it.
+    /// </summary>
+    void PendDoorAhead()
+    {
+        var here = GetCurrentSection();
+        if (here == null) return;
+        var (door, handle) = here.GetConnectionForTargetPoint(m_Destination);
+        if (door == null)
+        {
+            var position = Transform.Position.ToVector3();
+            float best = PassedReach;
+            foreach (var c in here.m_Connections)
+            {
+                if (c?.Door is not { IsActive: false }) continue;
+                foreach (var h in c.DoorHandlePositions)
+                {
+                    float d = Vector3.Distance(h, position);
+                    if (d < best) { best = d; door = c; handle = 0; }
+                }
+            }
+        }
+        if (door?.Door is not { IsActive: false }) return;
+        Section? behind = null;
+        foreach (var s in door.Sections)
+            if (s != null && !ReferenceEquals(s, here)) { behind = s; break; }
+        m_PlanBehindDoor = true;
+        PendDoor(door, handle, behind ?? here);
     }
 
     Vector3 Corner(int i) => currentPath.Corners[Math.Min(i, currentPath.CornerCount - 1)].ToVector3();

@@ -41,7 +41,9 @@ public sealed class SectionNavigationTests
         public readonly List<Vector2> UsedAt = new();
         public static readonly Vector3 Handle = new(-0.8f, 0f, 0f);
 
-        public TwoRooms(Vector2 start)
+        /// <param name="passage">As on the ship: the door stands inside a passage x −2..2 that the door's connection
+        /// joins to the west room only; the east room x 2..6 has no connection.</param>
+        public TwoRooms(Vector2 start, bool passage = false)
         {
             NavWorld.Current = new NavWorldBuilder { AgentRadius = 0.2f }.AddWalkableRect(new Vector2(-6f, -2f), new Vector2(6f, 2f)).Build();
             var ship = WorldKit.Root();
@@ -50,28 +52,29 @@ public sealed class SectionNavigationTests
             Setup.DecorateDoor(doorObject, record);
             Door = doorObject.GetComponent<Door>()!;
 
-            West = Room(ship, "West", -3f);
-            East = Room(ship, "East", 3f);
+            West = passage ? Room(ship, "West", -4f, 4f) : Room(ship, "West", -3f);
+            East = passage ? Room(ship, "East", 4f, 4f) : Room(ship, "East", 3f);
+            var middle = passage ? Room(ship, "Passage", 0f, 4f) : null;
             Link = new SceneObject("West-East", Vector2.Zero, ship.Transform).AddComponent<SectionConnection>();
-            Link.m_Sections = [West, East];
+            Link.m_Sections = [West, middle ?? East];
             Link.m_DoorHandlePositions = [Handle, new Vector3(0.8f, 0f, 0f)];
             Link.m_Door = Door;
             West.m_Connections = [Link];
-            East.m_Connections = [Link];
+            (middle ?? East).m_Connections = [Link];
 
             var crew = new SceneObject("Crew", start);
             crew.AddComponent<NavMeshAgent>();
             Hands = new SceneObject("Hands", start, crew.Transform).AddComponent<AIInteraction>();
             Hands.OnInteraction += (_, _) => UsedAt.Add(crew.Transform.Position);
             Follower = crew.AddComponent<CustomNavMeshAgent2D>();
-            Follower.sections = [West, East];
+            Follower.sections = middle != null ? [West, middle, East] : [West, East];
             Game.Frames(2);
         }
 
-        static Section Room(SceneObject ship, string name, float x)
+        static Section Room(SceneObject ship, string name, float x, float width = 6f)
         {
             var room = new SceneObject(name, new Vector2(x, 0f), ship.Transform).AddComponent<Section>();
-            room.m_SubSections = [new Section.SubSection(6f, 4f, 0f, 0f)];
+            room.m_SubSections = [new Section.SubSection(width, 4f, 0f, 0f)];
             room.InitSubsections();
             return room;
         }
@@ -138,6 +141,19 @@ public sealed class SectionNavigationTests
         Assert.True(rooms.Game.RunUntil(() => Vector2.Distance(rooms.Position, goal) < 0.2f, 500), $"stopped at {rooms.Position}");
         Assert.Single(rooms.UsedAt);
         Assert.True(Vector2.Distance(rooms.UsedAt[0], new Vector2(0.8f, 0f)) < CustomNavMeshAgent2D.HandleReach, $"used from {rooms.UsedAt[0]}");
+    }
+
+    [Theory]
+    [InlineData(5f, -4f, 0.8f)]   // from the room with no connection: the path ends at the door inside the passage
+    [InlineData(-5f, 5f, -0.8f)]  // into it: the door's connection does not lead there, the nearest shut door is opened
+    public void A_door_inside_a_passage_is_found_where_the_path_is_cut_short(float from, float to, float handleX)
+    {
+        using var rooms = new TwoRooms(new Vector2(from, 1f), passage: true);
+        var goal = new Vector2(to, -1f);
+        rooms.Follower.MoveTo(new Vector3(goal, 0f));
+        Assert.True(rooms.Game.RunUntil(() => Vector2.Distance(rooms.Position, goal) < 0.2f, 600), $"stopped at {rooms.Position}");
+        Assert.Single(rooms.UsedAt);
+        Assert.True(Vector2.Distance(rooms.UsedAt[0], new Vector2(handleX, 0f)) < CustomNavMeshAgent2D.HandleReach, $"used from {rooms.UsedAt[0]}");
     }
 
     [Fact]
