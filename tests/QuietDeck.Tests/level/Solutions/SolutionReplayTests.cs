@@ -59,7 +59,7 @@ public sealed class SolutionReplayTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void At_least_three_levels_carry_a_solution() => Assert.True(Solution.Levels().Count >= 3, string.Join(", ", Solution.Levels()));
+    public void The_stored_solutions_are_found_beside_the_tests() => Assert.True(Solution.Levels().Count >= 3, string.Join(", ", Solution.Levels()));
 
     [Fact]
     public void A_solution_cut_short_fails_with_the_level_and_what_happened()
