@@ -26,7 +26,10 @@ public sealed class PlaySession : IDisposable
 {
     public const int LoadFrameLimit = 900;
 
+    /// <summary>The scripted input; the frames' input when no window was given.</summary>
     public HeadlessBackend Backend { get; } = new();
+    /// <summary>What the frames run on: <see cref="Backend"/>, or a window.</summary>
+    public IPlatformBackend Platform { get; }
     public EngineLoop Loop { get; }
     public long Frame { get; private set; }
     public readonly List<string> Errors = new();
@@ -37,8 +40,9 @@ public sealed class PlaySession : IDisposable
     readonly ErrorSink m_Sink;
     int m_Started, m_LoadsFinished, m_Won, m_Lost, m_Finished, m_Picked;
 
-    public PlaySession(IKeyValueStore? store)
+    public PlaySession(IKeyValueStore? store, IPlatformBackend? window = null)
     {
+        Platform = window ?? Backend;
         World.Reset();
         if (store != null) KeyValueStore.Current = store;
         else KeyValueStore.Reset();
@@ -50,7 +54,7 @@ public sealed class PlaySession : IDisposable
         // Ads load at once: the headless loop runs far faster than the network's real-time delays.
         LocalAdNetwork.LoadDelayOverride = 0f;
         LocalAdNetwork.InitDelayOverride = 0f;
-        Loop = new EngineLoop(Backend, new FixedFrameClock(1f / 60f));
+        Loop = new EngineLoop(Platform, new FixedFrameClock(1f / 60f));
         GameBootstrap.Boot();
         EventManager.AddListener(MissionEvents.ON_LEVEL_STARTED, () => m_Started++);
         EventManager.AddListener(LoadingEvents.ON_LOADING_FINISHED, () => m_LoadsFinished++);
@@ -67,6 +71,8 @@ public sealed class PlaySession : IDisposable
     public Player? Player => Managers.SpawnManager!.m_CurrentPlayer;
     public int Money => Managers.EconomyManager!.CurrentMoney;
     public int Pickups => m_Picked;
+    public int Wins => m_Won;
+    public int Losses => m_Lost;
     static LevelEndScreens.Built Screens => LevelEndScreens.Current!;
     static UILevelEndController Controller => Screens.Controller;
     static HouseAdPresenter? Ads => LocalAdNetwork.Presenter as HouseAdPresenter;
@@ -83,6 +89,8 @@ public sealed class PlaySession : IDisposable
         if (Ads?.Current is { } ad && ad.CanClose && ad.Remaining <= 0f) ad.Close();
         Loop.Frame();
         Frame++;
+        // In a window the fixed clock still steps 1/60 s a frame; the wait keeps it in time with the player's hands.
+        if (!ReferenceEquals(Platform, Backend)) Platform.WaitForNextFrame(60);
     }
 
     public void Frames(int n)

@@ -1,0 +1,83 @@
+using System.Collections.Concurrent;
+using QuietDeck.Play.Solutions;
+using QuietDeck.Testing;
+using Xunit.Abstractions;
+
+namespace QuietDeck.Tests.Level;
+
+/// <summary>
+/// Every level with a stored solution is replayed through the play tool, each in its own process (the game's
+/// state is class-wide), several at once; each level is its own case and fails with its number.
+/// </summary>
+[Collection(GameCollection.Name)]
+public sealed class SolutionReplayTests(ITestOutputHelper output)
+{
+    static readonly TimeSpan Limit = TimeSpan.FromMinutes(3);
+
+    public static TheoryData<int> Levels()
+    {
+        var data = new TheoryData<int>();
+        foreach (var level in Solution.Levels()) data.Add(level);
+        return data;
+    }
+
+    /// <summary>All replays start together on first use, as many at a time as there are processors.</summary>
+    static readonly Lazy<IReadOnlyDictionary<int, Task<Run>>> s_Runs = new(() =>
+    {
+        var gate = new SemaphoreSlim(Math.Max(1, Environment.ProcessorCount / 2));
+        var runs = new Dictionary<int, Task<Run>>();
+        foreach (var level in Solution.Levels())
+            runs[level] = Task.Run(async () =>
+            {
+                await gate.WaitAsync();
+                try { return Replay([level.ToString(System.Globalization.CultureInfo.InvariantCulture)]); }
+                finally { gate.Release(); }
+            });
+        return runs;
+    });
+
+    sealed record Run(bool Finished, int ExitCode, string Output);
+
+    static Run Replay(IEnumerable<string> arguments)
+    {
+        var lines = new ConcurrentQueue<string>();
+        var child = ChildProcess.Start("QuietDeck.Play.dll", ["replay", .. arguments], lines.Enqueue);
+        bool finished = child.WaitForExit(Limit);
+        return new Run(finished, child.ExitCode, string.Join("\n", lines.Append(child.Stderr.Trim())).Trim());
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_solution_still_wins_the_level(int level)
+    {
+        var run = s_Runs.Value[level].Result;
+        output.WriteLine(run.Output);
+        Assert.True(run.Finished, $"level {level}: the replay did not end within {Limit.TotalMinutes} minutes");
+        Assert.True(run.ExitCode == 0, $"level {level}: its solution no longer wins: {run.Output}");
+        Assert.StartsWith($"level {level}: won in ", run.Output);
+        Assert.DoesNotContain("error line:", run.Output);
+    }
+
+    [Fact]
+    public void The_stored_solutions_are_found_beside_the_tests() => Assert.True(Solution.Levels().Count >= 3, string.Join(", ", Solution.Levels()));
+
+    [Fact]
+    public void A_solution_cut_short_fails_with_the_level_and_what_happened()
+    {
+        var good = Solution.Load(Solution.PathOf(110));
+        var dir = Directory.CreateTempSubdirectory("solutions");
+        try
+        {
+            // The last kill's presses dropped: the walk is still there, the second target stays alive.
+            var cut = new Solution { Level = 110, Steps = good.Steps.Take(good.Steps.FindLastIndex(s => s.Use) - 2).ToList() };
+            string file = Path.Combine(dir.FullName, Solution.FileName(110));
+            cut.Save(file);
+            var run = Replay(["110", file]);
+            Assert.True(run.Finished);
+            Assert.Equal(1, run.ExitCode);
+            Assert.Contains("level 110: NOT WON: the inputs ran out after ", run.Output);
+            Assert.Contains("closest call", run.Output);
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+}
