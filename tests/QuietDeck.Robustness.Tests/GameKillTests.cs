@@ -44,7 +44,8 @@ public sealed class GameKillTests(ITestOutputHelper output)
             for (int round = 0; round < Kills; round++)
             {
                 var run = ProbeRun.Start(store, seed + round);
-                if (rnd.Next(6) == 0)
+                bool lastWithoutReward = round == Kills - 1 && Get(saved, PlayerPrefsManager.OWNED_MONEY_KEY, 0) <= PlayerPrefsManager.STARTING_MONEY;
+                if (rnd.Next(6) == 0 && !lastWithoutReward)
                     Thread.Sleep(rnd.Next(0, 1500)); // start-up: the runtime, the store's open and recovery, the boot
                 else
                 {
@@ -52,8 +53,7 @@ public sealed class GameKillTests(ITestOutputHelper output)
                     run.WaitForFlushes(rnd.Next(0, 4), TimeSpan.FromSeconds(2));
                     // A slow machine can kill every run before a level is won; the last one then plays on until a
                     // reward is flushed, so the run always checks that a reward survives a kill.
-                    if (round == Kills - 1 && Get(saved, PlayerPrefsManager.OWNED_MONEY_KEY, 0) <= PlayerPrefsManager.STARTING_MONEY)
-                        run.WaitForReward(TimeSpan.FromSeconds(90));
+                    if (lastWithoutReward) run.WaitForReward(TimeSpan.FromSeconds(90));
                     Thread.Sleep(rnd.Next(0, 40));
                 }
                 run.Kill();
