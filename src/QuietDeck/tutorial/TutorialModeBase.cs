@@ -88,8 +88,11 @@ public abstract class TutorialModeBase : DefaultGameMode
 
     protected override void LateUpdate()
     {
-        // the player's own start switches the stick on; a tour keeps it off until it gives the controls back
-        if (m_InputTakenAway && Managers.InputManager is { IsJoystickEnabled: true } input) input.DisableJoystick();
+        // the player's own start switches the stick on and the level's start unpauses; a tour keeps both
+        // held until it gives the controls back
+        if (!m_InputTakenAway) return;
+        if (Managers.InputManager is { IsJoystickEnabled: true } input) input.DisableJoystick();
+        if (Managers.MissionManager is { IsPaused: false } mission) mission.BlockInput();
     }
 
     public override void LanguageChanged() => m_Overlay.Retranslate();
