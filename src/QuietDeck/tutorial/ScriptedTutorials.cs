@@ -300,18 +300,20 @@ public sealed class ThirdLevelTutorialGameMode : ScriptedTutorialGameMode
     // A crew member the player may not kill greys the use button: say what that means while it does.
     void OnEntersRange(InteractableActorType type, bool canInteract)
     {
-        if (!m_IsInit || canInteract || type != InteractableActorType.NPC || Key(2).Length == 0) return;
+        if (!m_IsInit || canInteract || !IsCrew(type) || Key(2).Length == 0) return;
         m_ExplainingDimButton = true;
         Say(Key(2));
     }
 
     void OnExitsRange(InteractableActorType type, bool canInteract)
     {
-        if (!m_ExplainingDimButton || type != InteractableActorType.NPC) return;
+        if (!m_ExplainingDimButton || !IsCrew(type)) return;
         m_ExplainingDimButton = false;
         if (m_RedTarget != null && !m_RedTarget.IsAlive) m_Overlay.ClearText();
         else m_Overlay.ShowKey(Key(m_CurrentTargetIndex - 1));
     }
+
+    static bool IsCrew(InteractableActorType type) => type is InteractableActorType.ENEMY or InteractableActorType.NPC;
 
     public override void LanguageChanged()
     {

@@ -63,7 +63,7 @@ public sealed class UITutorialHand : UIGraphic
             float ring = (t * 1.3f) % 1f;
             pen.Ring(Vector2.Zero - pen.Shift, 0.1f + ring * 0.22f, 0.03f, UIFactory.Teal.WithAlpha(color.A * (1f - ring) * 0.8f));
         }
-        if (KeyLabel.Length > 0) DrawKey(ctx, pen.ToCanvas(new Vector2(0.04f, -1.28f)), h, color.A);
+        if (KeyLabel.Length > 0) DrawKey(ctx, pen.ToCanvas(new Vector2(0.04f, -1.4f)), h, color.A);
     }
 
     static void Glove(in HandPen p, Color fill, Color shade, Color cuff, float grow)

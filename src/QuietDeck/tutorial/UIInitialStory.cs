@@ -267,6 +267,16 @@ public sealed class UIStoryArt : UIGraphic
         }
     }
 
+    /// <summary>Scene units (1000 across the shorter side) round a centre, to the screen.</summary>
+    readonly struct Pen(UIDrawContext ctx, Vector2 centre, float scale)
+    {
+        public static Pen Centred(UIDrawContext ctx, RectF r, float heightShare) =>
+            new(ctx, new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * heightShare), MathF.Min(r.Width, r.Height) / 1000f);
+
+        public Vector2 P(float x, float y) => ctx.ToScreen(centre + new Vector2(x, y) * scale);
+        public float U(float v) => v * scale * ctx.Scale;
+    }
+
     static float Hash(float n) { float x = MathF.Sin(n) * 43758.5453f; return x - MathF.Floor(x); }
 
     static void DrawStars(UIDrawContext ctx, RectF r, float t, float alpha)
@@ -285,11 +295,10 @@ public sealed class UIStoryArt : UIGraphic
     // The ship: a long rounded hull with lit portholes, an engine glow, drifting and bobbing.
     static void DrawShip(UIDrawContext ctx, RectF r, float t, float alpha)
     {
-        var c = new Vector2(r.X + r.Width * 0.54f + MathF.Sin(t * 0.3f) * 24f, r.Y + r.Height * 0.52f + MathF.Sin(t * 0.8f) * 12f);
-        float s = MathF.Min(r.Width, r.Height) / 1250f;
+        var pen = new Pen(ctx, new Vector2(r.X + r.Width * 0.54f + MathF.Sin(t * 0.3f) * 24f, r.Y + r.Height * 0.52f + MathF.Sin(t * 0.8f) * 12f), MathF.Min(r.Width, r.Height) / 1250f);
         var L = ctx.List;
-        Vector2 P(float x, float y) => ctx.ToScreen(c + new Vector2(x, y) * s);
-        float U(float v) => v * s * ctx.Scale;
+        Vector2 P(float x, float y) => pen.P(x, y);
+        float U(float v) => pen.U(v);
         var ink = UIFactory.Ink.WithAlpha(alpha);
         // engine glow behind the stern
         float glow = 0.6f + 0.4f * MathF.Sin(t * 6f);
@@ -323,10 +332,9 @@ public sealed class UIStoryArt : UIGraphic
     void DrawAboard(UIDrawContext ctx, RectF r, float t, float alpha)
     {
         var L = ctx.List;
-        float s = MathF.Min(r.Width, r.Height) / 1000f;
-        var floorC = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.45f);
-        Vector2 P(float x, float y) => ctx.ToScreen(floorC + new Vector2(x, y) * s);
-        float U(float v) => v * s * ctx.Scale;
+        var pen = Pen.Centred(ctx, r, 0.45f);
+        Vector2 P(float x, float y) => pen.P(x, y);
+        float U(float v) => pen.U(v);
         // deck plates
         for (int gx = -4; gx <= 4; gx++)
             for (int gy = -2; gy <= 2; gy++)
@@ -358,10 +366,9 @@ public sealed class UIStoryArt : UIGraphic
     void DrawShadows(UIDrawContext ctx, RectF r, float t, float alpha)
     {
         var L = ctx.List;
-        float s = MathF.Min(r.Width, r.Height) / 1000f;
-        var c = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.42f);
-        Vector2 P(float x, float y) => ctx.ToScreen(c + new Vector2(x, y) * s);
-        float U(float v) => v * s * ctx.Scale;
+        var pen = Pen.Centred(ctx, r, 0.42f);
+        Vector2 P(float x, float y) => pen.P(x, y);
+        float U(float v) => pen.U(v);
         L.AddCircle(P(0f, -40f), U(470f), UIFactory.Floor.WithAlpha(alpha * 0.8f));
         for (int k = 0; k < 2; k++)
         {

@@ -169,7 +169,7 @@ public sealed class UITutorialAlien : Component
     public static UITutorialAlien Build(Transform layer)
     {
         var rect = UIFactory.Element("TutorialGuide", layer);
-        rect.Place(new Vector2(0.5f, 1f), new Vector2(70f - TutorialOverlay.BubbleWidth * 0.5f - HeadSize * 0.38f, -TutorialOverlay.BubbleTop + 22f),
+        rect.Place(new Vector2(0.5f, 1f), new Vector2(70f - TutorialOverlay.BubbleWidth * 0.5f - HeadSize * 0.42f, -TutorialOverlay.BubbleTop + 22f),
             new Vector2(HeadSize), new Vector2(0.5f, 1f));
         var group = rect.AddComponent<CanvasGroup>();
         var head = rect.AddComponent<UIGuideGraphic>();

@@ -70,11 +70,8 @@ public sealed class ScriptedTutorialTests
     public void Second_level_the_click_hand_shows_only_when_the_range_is_entered_close_to_the_goal(int index, float distance, bool shown)
     {
         using var g = Boot();
-        var rules = Start<SecondLevelTutorialGameMode>(g);
-        AdvanceTo(rules, index);
-        var goal = V(rules.Setup.targetPositions![index]);
+        var (rules, goal, kind) = SecondAt(g, index);
         Teleport(g.Player, goal + new Vector2(0f, distance));
-        var kind = index < 2 ? InteractableActorType.WORLD_OBJECT : InteractableActorType.ENEMY;
         EventManager.NotifyInteractionEntersRangeEvent(kind, true);
         Assert.Equal(shown, rules.Overlay.ClickShown);
         Assert.Equal(shown, rules.CloseToTarget);
@@ -89,10 +86,7 @@ public sealed class ScriptedTutorialTests
     public void Second_level_leaving_the_reach_hides_the_click_hand_within_2_5_for_objects_and_2_9_for_the_target(int index, float distance, bool stays)
     {
         using var g = Boot();
-        var rules = Start<SecondLevelTutorialGameMode>(g);
-        AdvanceTo(rules, index);
-        var goal = V(rules.Setup.targetPositions![index]);
-        var kind = index < 2 ? InteractableActorType.WORLD_OBJECT : InteractableActorType.ENEMY;
+        var (rules, goal, kind) = SecondAt(g, index);
         Teleport(g.Player, goal + new Vector2(0f, 1f));
         EventManager.NotifyInteractionEntersRangeEvent(kind, true);
         Assert.True(rules.Overlay.ClickShown);
@@ -117,6 +111,15 @@ public sealed class ScriptedTutorialTests
         Assert.Equal(1, rules.CurrentTargetIndex);
         Assert.False(rules.Overlay.ClickShown);
         Assert.Equal(rules.Setup.Key(1), rules.Overlay.ShownKey);
+    }
+
+    /// <summary>The second level with its goal <paramref name="index"/> current, that goal and the kind of thing in reach there.</summary>
+    static (SecondLevelTutorialGameMode, Vector2, InteractableActorType) SecondAt(QuietDeck.Tests.Level.LevelGame g, int index)
+    {
+        var rules = Start<SecondLevelTutorialGameMode>(g);
+        AdvanceTo(rules, index);
+        var kind = index < 2 ? InteractableActorType.WORLD_OBJECT : InteractableActorType.ENEMY;
+        return (rules, V(rules.Setup.targetPositions![index]), kind);
     }
 
     static void AdvanceTo(SecondLevelTutorialGameMode rules, int index)
@@ -147,6 +150,20 @@ public sealed class ScriptedTutorialTests
         g.RunUntil(() => !marked.IsAlive, "the marked target survived");
         g.Harness.Frames(1);
         Assert.False(rules.Overlay.DragShown);
+    }
+
+    [Fact]
+    public void Third_level_a_crew_member_that_cannot_be_killed_greys_the_button_and_the_guide_says_why()
+    {
+        using var g = Boot();
+        var rules = Start<ThirdLevelTutorialGameMode>(g);
+        EventManager.NotifyInteractionEntersRangeEvent(InteractableActorType.ENEMY, false);
+        Assert.Equal(rules.Setup.Key(2), rules.Overlay.ShownKey);
+        EventManager.NotifyInteractionExitsRangeEvent(InteractableActorType.ENEMY, false);
+        Assert.Equal(rules.Setup.Key(0), rules.Overlay.ShownKey);
+        // the target itself can be killed: no explanation
+        EventManager.NotifyInteractionEntersRangeEvent(InteractableActorType.ENEMY, true);
+        Assert.Equal(rules.Setup.Key(0), rules.Overlay.ShownKey);
     }
 
     static bool UIManagerArrows() => QuietDeck.UI.UIManager.ShouldRevealTargetArrows;
