@@ -129,7 +129,7 @@ public sealed class UITutorialHand : UIGraphic
 public sealed class TutorialOverlay
 {
     /// <summary>Height of the speech bubble and how far below the HUD's top edge it sits.</summary>
-    public const float BubbleWidth = 780f, BubbleHeight = 170f, BubbleTop = 300f;
+    public const float BubbleWidth = 780f, BubbleHeight = 170f, BubbleTop = 300f, HintHeight = 44f;
 
     public UIRect? Text;
     public UIText? TextLabel;
@@ -179,7 +179,7 @@ public sealed class TutorialOverlay
         var rect = bubble.LayoutRect();
         rect.Place(new Vector2(0.5f, 1f), new Vector2(70f, -BubbleTop), new Vector2(BubbleWidth, BubbleHeight), new Vector2(0.5f, 1f));
         var label = UIFactory.Label("Text", rect.Transform, "", 46f, UIFactory.Text, TextAnchor.MiddleCenter, bold: true);
-        label.LayoutRect().Stretch(40, 52, 40, 14);
+        label.LayoutRect().Stretch(40, 14, 40, 14);
         var hint = UIFactory.Label("Keys", rect.Transform, "", 34f, UIFactory.Amber, TextAnchor.LowerCenter, bold: true);
         hint.Wrap = false;
         hint.LayoutRect().Stretch(40, 14, 40, 14);
@@ -257,8 +257,12 @@ public sealed class TutorialOverlay
         else if (ClickShown) { keys = UseKey(); m_HintKey = LocalizationKey.UI_TUTORIAL_KEYS_USE; }
         if (m_ClickHand != null) m_ClickHand.KeyLabel = ClickShown ? UseKey() : "";
         if (m_DragHand != null) m_DragHand.KeyLabel = m_HintAction == GameAction.MoveUp ? MoveKeys() : "";
-        if (HintLabel == null) return;
+        if (HintLabel == null || Text == null || TextLabel == null) return;
         HintLabel.Text = keys.Length == 0 ? "" : (LocalizationManager.GetTranslation(m_HintKey) ?? "").Replace("{KEY}", keys);
+        // the key line gets its own room under the text
+        bool hint = HintLabel.Text.Length > 0;
+        Text.SizeDelta = new Vector2(BubbleWidth, hint ? BubbleHeight + HintHeight : BubbleHeight);
+        TextLabel.LayoutRect().OffsetMin = new Vector2(40f, hint ? HintHeight + 8f : 14f);
     }
 
     /// <summary>The keyboard's name of a control unless a gamepad was used last: a desktop player always sees a key.</summary>
