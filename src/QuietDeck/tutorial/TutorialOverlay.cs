@@ -152,7 +152,8 @@ public sealed class TutorialOverlay
     public string ShownText => TextLabel?.Text ?? "";
 
     /// <summary>The HUD's tutorial layer, or none outside the game (a bare scene).</summary>
-    public static Transform? Layer => SceneObject.Find(TutorialNames.TutorialCanvas)?.Transform;
+    public static Transform? Layer =>
+        ((Managers.UIManager?.HUDCanvas as UIHUDCanvas)?.TutorialCanvas ?? SceneObject.Find(TutorialNames.TutorialCanvas)?.GetComponent<UIRect>())?.Transform;
 
     /// <summary>Makes the pieces under the tutorial layer: hidden hands, an empty text, the blocker off.</summary>
     public void Build()
@@ -160,6 +161,8 @@ public sealed class TutorialOverlay
         Destroy();
         var layer = Layer;
         if (layer == null) return;
+        // a lost level hides the layer under its screen; a level left from there must not keep it hidden
+        layer.SceneObject.SetActive(true);
 
         var blocker = UIFactory.Image("TutorialBlocker", layer, Color.Clear);
         blocker.LayoutRect().Stretch();

@@ -43,6 +43,21 @@ public sealed class ScriptedTutorialTests
     }
 
     [Fact]
+    public void A_tutorial_after_a_loss_left_to_the_menu_still_has_its_layer()
+    {
+        using var g = Boot();
+        Start<FirstLevelTutorialGameMode>(g);
+        // the lost screen hides the layer; the player goes home from there
+        var hud = (QuietDeck.UI.UIHUDCanvas)Managers.UIManager!.HUDCanvas!;
+        hud.SetTutorialLayer(false);
+        g.Mission.ReturnToMainMenu();
+        g.Harness.Frames(2);
+        var rules = Start<SecondLevelTutorialGameMode>(g);
+        Assert.True(hud.TutorialCanvas!.SceneObject.ActiveInHierarchy);
+        Assert.True(rules.Overlay.TextShown);
+    }
+
+    [Fact]
     public void First_level_a_still_stick_keeps_the_swipe_lesson_and_the_first_move_ends_it()
     {
         using var g = Boot();
