@@ -215,10 +215,13 @@ public sealed class FollowTutorial : TutorialGameMode
 
         // the hand-back: a frozen look at the spot
         getBackInOneSecond = true;
-        var point = m_Setup.handPoint ?? new Vector3(16.97f, 7f, 0f);
+        // the hand shows the target where the tour left it (the authored point when the level has no kill task)
+        var point = CurrentTask is KillAgentTask { target: { } target } ? new Vector3(target.Transform.Position, 0f) + new Vector3(0f, 0.6f, 0f)
+            : m_Setup.handPoint ?? new Vector3(16.97f, 7f, 0f);
         if (m_Overlay.Drag is { } drag && m_Camera != null)
         {
-            drag.AnchorMin = drag.AnchorMax = m_Camera.WorldToViewportPoint(new Vector2(point.X, point.Y));
+            var viewport = m_Camera.WorldToViewportPoint(new Vector2(point.X, point.Y));
+            drag.AnchorMin = drag.AnchorMax = Vector2.Clamp(viewport, new Vector2(0.06f, 0.08f), new Vector2(0.94f, 0.9f));
             drag.AnchoredPosition = Vector2.Zero;
             drag.Rotation = 60f;
             drag.Scale = new Vector2(TutorialHands.MaxScale);
