@@ -130,6 +130,9 @@ public sealed class TutorialOverlay
 {
     /// <summary>Height of the speech bubble and how far below the HUD's top edge it sits.</summary>
     public const float BubbleWidth = 780f, BubbleHeight = 170f, BubbleTop = 300f, HintHeight = 44f;
+    /// <summary>In a landscape window the bubble sits at the top left, narrower, so the player in the middle stays in view.</summary>
+    public const float LandscapeBubbleWidth = 640f, LandscapeTop = 200f;
+    public const string BubbleName = "TutorialText";
 
     public UIRect? Text;
     public UIText? TextLabel;
@@ -176,7 +179,7 @@ public sealed class TutorialOverlay
         Drag.SceneObject.SetActive(false);
         Click.SceneObject.SetActive(false);
 
-        var bubble = UIFactory.PanelImage("TutorialText", layer, 44f);
+        var bubble = UIFactory.PanelImage(BubbleName, layer, 44f);
         bubble.OutlineColor = UIFactory.Teal;
         bubble.RaycastTarget = false;
         var rect = bubble.LayoutRect();
@@ -264,7 +267,7 @@ public sealed class TutorialOverlay
         HintLabel.Text = keys.Length == 0 ? "" : (LocalizationManager.GetTranslation(m_HintKey) ?? "").Replace("{KEY}", keys);
         // the key line gets its own room under the text
         bool hint = HintLabel.Text.Length > 0;
-        Text.SizeDelta = new Vector2(BubbleWidth, hint ? BubbleHeight + HintHeight : BubbleHeight);
+        Text.SizeDelta = new Vector2(Text.SizeDelta.X, hint ? BubbleHeight + HintHeight : BubbleHeight);
         TextLabel.LayoutRect().OffsetMin = new Vector2(40f, hint ? HintHeight + 8f : 14f);
     }
 

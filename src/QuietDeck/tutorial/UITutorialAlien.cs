@@ -169,8 +169,7 @@ public sealed class UITutorialAlien : Component
     public static UITutorialAlien Build(Transform layer)
     {
         var rect = UIFactory.Element("TutorialGuide", layer);
-        rect.Place(new Vector2(0.5f, 1f), new Vector2(70f - TutorialOverlay.BubbleWidth * 0.5f - HeadSize * 0.42f, -TutorialOverlay.BubbleTop + 22f),
-            new Vector2(HeadSize), new Vector2(0.5f, 1f));
+        rect.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(HeadSize), new Vector2(0.5f, 1f));
         var group = rect.AddComponent<CanvasGroup>();
         var head = rect.AddComponent<UIGuideGraphic>();
         var alien = rect.AddComponent<UITutorialAlien>();
@@ -234,6 +233,39 @@ public sealed class UITutorialAlien : Component
         state.SetAnimation(0, m_AlienAnimationNames[(int)anim], false);
         // back to the idle loop when the line is said
         if (anim != AlienAnim.IDLE) state.AddAnimation(0, m_AlienAnimationNames[(int)AlienAnim.IDLE], true, 0f);
+    }
+
+    protected override void LateUpdate() => PlaceWithBubble();
+
+    /// <summary>
+    /// The head and the speech bubble side by side under the HUD's top bar: centred in a portrait window, at
+    /// the top left of a landscape one, where they leave the player in the middle of the screen free.
+    /// </summary>
+    void PlaceWithBubble()
+    {
+        var head = GetComponent<UIRect>();
+        var layer = Transform.Parent;
+        var area = layer?.SceneObject.GetComponent<UIRect>();
+        if (head == null || layer == null || area == null) return;
+        bool landscape = area.Rect.Width > area.Rect.Height;
+        UIRect? bubble = null;
+        for (int i = 0; i < layer.ChildCount; i++)
+        {
+            var child = layer.GetChild(i).SceneObject;
+            if (child.Name == TutorialOverlay.BubbleName && !child.IsDestroyed) { bubble = child.GetComponent<UIRect>(); break; }
+        }
+        float width = landscape ? TutorialOverlay.LandscapeBubbleWidth : TutorialOverlay.BubbleWidth;
+        float top = landscape ? TutorialOverlay.LandscapeTop : TutorialOverlay.BubbleTop;
+        var anchor = landscape ? new Vector2(0f, 1f) : new Vector2(0.5f, 1f);
+        // portrait: the pair is centred, the bubble a little right of the middle
+        float bubbleLeft = landscape ? UIHUDLayout.Margin + HeadSize * 0.8f : 70f - TutorialOverlay.BubbleWidth * 0.5f;
+        head.AnchorMin = head.AnchorMax = anchor;
+        head.AnchoredPosition = new Vector2(bubbleLeft - HeadSize * 0.42f, -top + 22f);
+        if (bubble == null) return;
+        bubble.AnchorMin = bubble.AnchorMax = anchor;
+        bubble.Pivot = new Vector2(0f, 1f);
+        bubble.AnchoredPosition = new Vector2(bubbleLeft, -top);
+        bubble.SizeDelta = new Vector2(width, bubble.SizeDelta.Y);
     }
 
     public void ActivateAlienHead()
