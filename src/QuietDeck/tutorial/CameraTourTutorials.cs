@@ -183,8 +183,9 @@ public sealed class FollowTutorial : TutorialGameMode
 
     protected override void PreInit()
     {
-        TakeInputAway(hideInputElements: true);
         m_NPC = FindNpc(m_Setup.npcID ?? 1);
+        if (TourSeen) { StartScript(); return; }
+        TakeInputAway(hideInputElements: true);
         StartRoutine(Tour());
     }
 
@@ -243,7 +244,9 @@ public sealed class FollowTutorial : TutorialGameMode
     {
         m_IsInit = true;
         TourEnded = true;
-        GiveInputBack();
+        bool toured = IsTouring;
+        GiveInputBack(unpause: toured);
+        if (toured) MarkTourSeen();
         RevealTargetArrows();
         ShowCurrentTask();
     }
@@ -270,8 +273,9 @@ public sealed class BlackAgentTutorialGameMode : TutorialGameMode
 
     protected override void PreInit()
     {
-        TakeInputAway(hideInputElements: true);
         m_NPC = FindNpc(m_Setup.npcID ?? 2);
+        if (TourSeen) { StartScript(); return; }
+        TakeInputAway(hideInputElements: true);
         StartRoutine(Tour());
     }
 
@@ -294,9 +298,16 @@ public sealed class BlackAgentTutorialGameMode : TutorialGameMode
         m_Overlay.SetDrag(false);
         m_Overlay.ClearText();
         yield return new WaitForSecondsRealtime(1f);
+        StartScript();
+    }
+
+    void StartScript()
+    {
         m_IsInit = true;
         TourEnded = true;
-        GiveInputBack();
+        bool toured = IsTouring;
+        GiveInputBack(unpause: toured);
+        if (toured) MarkTourSeen();
         RevealTargetArrows();
         ShowCurrentTask();
     }

@@ -165,6 +165,7 @@ public class TutorialCameraGameMode : TutorialGameMode
 
     protected override void PreInit()
     {
+        if (TourSeen) { FinishTour(); return; }
         TakeInputAway(hideInputElements: true);
         var targets = m_CameraTargetInfos;
         for (int i = 0; i < targets.Count; i++)
@@ -233,7 +234,9 @@ public class TutorialCameraGameMode : TutorialGameMode
     protected void FinishTour()
     {
         m_IsInit = true;
-        GiveInputBack();
+        bool toured = IsTouring;
+        GiveInputBack(unpause: toured);
+        if (toured) MarkTourSeen();
         if (CurrentTask is { } task)
         {
             m_Overlay.SetDrag(!task.shouldDisableHand);

@@ -132,6 +132,21 @@ public abstract class TutorialModeBase : DefaultGameMode
 
     // ---- tours ------------------------------------------------------------------------------
 
+    /// <summary>Store key of "this level's tour was watched to its end".</summary>
+    public const string TourSeenKeyPrefix = "TUTORIAL_TOUR_SEEN_";
+
+    static string TourSeenKey() => TourSeenKeyPrefix + (Managers.SceneController?.CurrentSceneData.info?.LevelID ?? -1);
+
+    /// <summary>A tour plays once: a level started again (a restart, a replay, the next run) goes straight to its tasks.</summary>
+    protected static bool TourSeen => QuietDeck.Engine.Storage.KeyValueStore.Current.GetInt(TourSeenKey(), 0) == 1;
+
+    protected static void MarkTourSeen()
+    {
+        var store = QuietDeck.Engine.Storage.KeyValueStore.Current;
+        store.SetInt(TourSeenKey(), 1);
+        store.Flush();
+    }
+
     static UIHUDWindow? HudWindow => (Managers.UIManager?.HUDCanvas as UIHUDCanvas)?.MainWindow;
 
     /// <summary>

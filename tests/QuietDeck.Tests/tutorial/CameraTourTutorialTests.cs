@@ -40,6 +40,20 @@ public sealed class CameraTourTutorialTests
         Assert.Equal(rules.Tasks[1].taskText, rules.Overlay.ShownKey);
     }
 
+    [Fact]
+    public void A_tour_watched_to_its_end_is_not_shown_again_when_the_level_starts_again()
+    {
+        using var g = Boot();
+        var rules = Start<FourthLevelTutorialGameMode>(g);
+        g.RunUntil(() => rules.IsScriptRunning, "the tour never ended", TourFrames);
+        g.Mission.RestartLevel();
+        g.RunUntil(() => g.Mode != rules && g.Mode is FourthLevelTutorialGameMode { IsScriptRunning: true }, "the restart never got going");
+        var again = (FourthLevelTutorialGameMode)g.Mode;
+        Assert.False(again.IsTouring);
+        Assert.False(g.Mission.IsPaused);
+        Assert.Equal(again.Tasks[0].taskText, again.Overlay.ShownKey);
+    }
+
     [Theory]
     [InlineData(true, 1, 0)]
     [InlineData(false, 0, 1)]
