@@ -179,12 +179,11 @@ public sealed class FollowTutorial : TutorialGameMode
     bool m_Touring;
 
     public TargetNPC? Followed => m_NPC;
-    public bool TourEnded { get; private set; }
 
     protected override void PreInit()
     {
         m_NPC = FindNpc(m_Setup.npcID ?? 1);
-        if (TourSeen) { StartScript(); return; }
+        if (TourSeen) { StartAfterFollowedTour(); return; }
         TakeInputAway(hideInputElements: true);
         StartRoutine(Tour());
     }
@@ -237,18 +236,7 @@ public sealed class FollowTutorial : TutorialGameMode
         m_Overlay.ClearText();
         yield return new WaitForSecondsRealtime(1f);
         getBackInOneSecond = false;
-        StartScript();
-    }
-
-    void StartScript()
-    {
-        m_IsInit = true;
-        TourEnded = true;
-        bool toured = IsTouring;
-        GiveInputBack(unpause: toured);
-        if (toured) MarkTourSeen();
-        RevealTargetArrows();
-        ShowCurrentTask();
+        StartAfterFollowedTour();
     }
 
     public bool IsFollowing => m_Touring;
@@ -268,13 +256,12 @@ public sealed class BlackAgentTutorialGameMode : TutorialGameMode
     float m_Timer;
 
     public float TourTimer => m_Timer;
-    public bool TourEnded { get; private set; }
     public float TourSeconds => m_Setup.tourSeconds ?? DefaultTourSeconds;
 
     protected override void PreInit()
     {
         m_NPC = FindNpc(m_Setup.npcID ?? 2);
-        if (TourSeen) { StartScript(); return; }
+        if (TourSeen) { StartAfterFollowedTour(); return; }
         TakeInputAway(hideInputElements: true);
         StartRoutine(Tour());
     }
@@ -298,18 +285,7 @@ public sealed class BlackAgentTutorialGameMode : TutorialGameMode
         m_Overlay.SetDrag(false);
         m_Overlay.ClearText();
         yield return new WaitForSecondsRealtime(1f);
-        StartScript();
-    }
-
-    void StartScript()
-    {
-        m_IsInit = true;
-        TourEnded = true;
-        bool toured = IsTouring;
-        GiveInputBack(unpause: toured);
-        if (toured) MarkTourSeen();
-        RevealTargetArrows();
-        ShowCurrentTask();
+        StartAfterFollowedTour();
     }
 
     public override void LanguageChanged()

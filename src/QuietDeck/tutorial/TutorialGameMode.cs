@@ -99,6 +99,21 @@ public class TutorialGameMode : TutorialModeBase
         AfterTaskStep();
     }
 
+    /// <summary>True once a tour that follows a crew member has handed the controls back (or was skipped).</summary>
+    public bool TourEnded { get; private set; }
+
+    /// <summary>The end of a tour that followed a crew member: the tasks start, the controls and the target arrows come back.</summary>
+    protected void StartAfterFollowedTour()
+    {
+        m_IsInit = true;
+        TourEnded = true;
+        bool toured = IsTouring;
+        GiveInputBack(unpause: toured);
+        if (toured) MarkTourSeen();
+        RevealTargetArrows();
+        ShowCurrentTask();
+    }
+
     /// <summary>A level's own rule after the task step of each frame.</summary>
     protected virtual void AfterTaskStep() { }
 
