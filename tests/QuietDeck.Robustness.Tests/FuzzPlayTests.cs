@@ -21,6 +21,8 @@ public sealed class FuzzPlayTests(ITestOutputHelper output)
     static int FramesPerLevel => int.TryParse(Environment.GetEnvironmentVariable("QUIETDECK_FUZZ_FRAMES"), out var n) && n > 0 ? n : 2000;
     const int Levels = 30;
     const int LoadFrameLimit = 600;
+    // a tutorial's camera tour holds the controls for a while after its level has loaded
+    const int StartFrameLimit = LoadFrameLimit + 60 * 15;
     const int RoutineLimit = 400;
 
     /// <summary>
@@ -105,7 +107,7 @@ public sealed class FuzzPlayTests(ITestOutputHelper output)
         if (g.Mission.InGame) g.Mission.ReturnToMainMenu();
         h.Frames(2);
         g.Mission.StartFrom(wave - MissionManager.StartWaveIndex);
-        Assert.True(h.RunUntil(() => g.Count(MissionEvents.ON_LEVEL_STARTED) > started && !g.Mission.IsPaused, LoadFrameLimit),
+        Assert.True(h.RunUntil(() => g.Count(MissionEvents.ON_LEVEL_STARTED) > started && !g.Mission.IsPaused, StartFrameLimit),
             $"{where(wave)}: the level did not start again; log: {string.Join(" | ", h.Log.Lines.TakeLast(10).Select(l => l.Message))}");
         Assert.Equal(wave, g.Mission.CurrentWave);
         Assert.Empty(Errors(h));

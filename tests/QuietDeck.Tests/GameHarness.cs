@@ -21,6 +21,8 @@ public sealed class GameHarness : IDisposable
     {
         World.Reset();
         Store = KeyValueStore.Reset();
+        // the opening story counts as seen; its own tests put the store back to a new player's
+        Store.SetInt(PlayerPrefsManager.INITIAL_STORY_MODE_INDEX_KEY, StoryScenes);
         Application.DeviceLanguage = "en";
         QuietDeck.Engine.Log.AddSink(Log);
         Loop = new EngineLoop(Backend, new FixedFrameClock(1f / 60f));
@@ -29,6 +31,12 @@ public sealed class GameHarness : IDisposable
 
     /// <summary>Builds the main scene, as the host does at start.</summary>
     public void Boot() => GameBootstrap.Boot();
+
+    /// <summary>Scenes of the opening story: a stored position this far means it was seen.</summary>
+    public const int StoryScenes = 3;
+
+    /// <summary>Makes the store a new player's, who has not seen the opening story.</summary>
+    public void ForgetStory() => Store.DeleteKey(PlayerPrefsManager.INITIAL_STORY_MODE_INDEX_KEY);
 
     public void Frames(int n)
     {

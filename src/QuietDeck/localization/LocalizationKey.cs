@@ -132,6 +132,24 @@ public static class LocalizationKey
     public const string SPECIAL_TARGET_LEVEL_4_TEXT = "SPECIAL_TARGET_LEVEL_4_TEXT";
     public const string SPECIAL_TARGET_LEVEL_5_TEXT = "SPECIAL_TARGET_LEVEL_5_TEXT";
 
+    // The tutorials' own texts: the desktop key lines and the lessons' lines.
+    public const string UI_TUTORIAL_KEYS_MOVE = "UI_TUTORIAL_KEYS_MOVE";
+    public const string UI_TUTORIAL_KEYS_USE = "UI_TUTORIAL_KEYS_USE";
+    public const string UI_TUTORIAL_LEVEL_2_WALK_TO_DOOR = "UI_TUTORIAL_LEVEL_2_WALK_TO_DOOR";
+    public const string UI_TUTORIAL_LEVEL_2_PRESS_TO_OPEN = "UI_TUTORIAL_LEVEL_2_PRESS_TO_OPEN";
+    public const string UI_TUTORIAL_SEEN_ONLY_ACTIONS = "UI_TUTORIAL_SEEN_ONLY_ACTIONS";
+    public const string UI_TUTORIAL_LEVEL_3_FIND_MARKED = "UI_TUTORIAL_LEVEL_3_FIND_MARKED";
+    public const string UI_TUTORIAL_DIM_BUTTON = "UI_TUTORIAL_DIM_BUTTON";
+    public const string UI_TUTORIAL_ONE_MORE_TARGET = "UI_TUTORIAL_ONE_MORE_TARGET";
+    public const string UI_TUTORIAL_VENT_SEALED = "UI_TUTORIAL_VENT_SEALED";
+    public const string UI_TUTORIAL_VENT_FOLLOW_ARROW = "UI_TUTORIAL_VENT_FOLLOW_ARROW";
+    public const string UI_TUTORIAL_VENT_CLIMB_OUT = "UI_TUTORIAL_VENT_CLIMB_OUT";
+    public const string UI_TUTORIAL_PATROL_TARGET = "UI_TUTORIAL_PATROL_TARGET";
+    public const string UI_TUTORIAL_PATROL_WALKER = "UI_TUTORIAL_PATROL_WALKER";
+    public const string UI_TUTORIAL_PATROL_BACK_TURNED = "UI_TUTORIAL_PATROL_BACK_TURNED";
+    public const string UI_TUTORIAL_PATROL_KILL = "UI_TUTORIAL_PATROL_KILL";
+    public const string UI_TUTORIAL_BLACK_AGENT_PATROL = "UI_TUTORIAL_BLACK_AGENT_PATROL";
+
     // Texts of this game's own screens: the third story scene and the pause and loading screens.
     public const string UI_INITIAL_STORY_THIRD_LINE = "UI_INITIAL_STORY_THIRD_LINE";
     public const string UI_PAUSED = "UI_PAUSED";

@@ -21,6 +21,7 @@ public sealed class PlayerPrefsManagerTests
     static GameHarness BootWithData(Action<GameHarness>? seed = null)
     {
         var game = new GameHarness(boot: false);
+        game.ForgetStory();
         PlayerPrefsManager.LevelCollectibleSource = new TwoLevels();
         // The customization events carry the catalogue's payload types, connected by the booted customization manager.
         seed?.Invoke(game);
@@ -181,6 +182,7 @@ public sealed class PlayerPrefsManagerTests
     public void Bit_maps_refuse_ids_beyond_their_key_lists()
     {
         using var game = new GameHarness(boot: false);
+        game.ForgetStory();
         PlayerPrefsManager.UpdateBitMapForItemTypeAndSelection(0, 96);
         PlayerPrefsManager.UpdateBitMapForItemTypeAndSelection(5, 0);
         PlayerPrefsManager.UpdateIsLevelSkipped(160, true);

@@ -148,6 +148,9 @@ public sealed class Managers : Component
 
         // the quests read the reached level and fill the menu's slots, so they wait for both
         MiniQuestManager?.Init();
+        // The first-run story: shown from where the player left it, or gone at once when it was seen.
+        (World.FindFirst<QuietDeck.Tutorial.UIInitialStory>(includeInactive: true) ?? QuietDeck.Tutorial.UIInitialStory.Create()).Init();
+
         EventManager.NotifyEvent(LoadingEvents.ON_LOADING_FINISHED);
         QuietDeck.Engine.Audio.Audio.Output.MasterVolume = 1f;
         IsInit = true;

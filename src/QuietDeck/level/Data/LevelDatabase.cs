@@ -281,6 +281,7 @@ public sealed partial class LevelDatabase
             m_StartPoint = Need(file, "m_StartPoint", f.m_StartPoint),
             m_PlayerTemplate = NonEmpty(file, "m_PlayerTemplate", f.m_PlayerTemplate ?? "Player"),
             m_LevelCompleteReward = f.m_LevelCompleteReward ?? 0,
+            m_Tutorial = f.m_Tutorial?.Validated(file),
         };
         if (level.m_ID < 0) throw LevelDataException.Field(file, "m_ID", level.m_ID, "must not be negative");
 

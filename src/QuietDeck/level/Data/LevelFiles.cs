@@ -81,6 +81,8 @@ internal sealed class LevelFile
     public List<int>? m_DiskIDs { get; set; }
     public List<int>? m_PinkIDs { get; set; }
     public List<int>? m_MeteoriteIDs { get; set; }
+    /// <summary>What a tutorial level's rules point at and say; read by its tutorial game mode.</summary>
+    public QuietDeck.Tutorial.TutorialSetup? m_Tutorial { get; set; }
     /// <summary>Designer's note on what the level teaches; not read by the game.</summary>
     public string? m_Note { get; set; }
 }

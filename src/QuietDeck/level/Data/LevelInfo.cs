@@ -27,6 +27,7 @@ public sealed class LevelInfo
     internal int[] m_DiskIDs = [];
     internal int[] m_PinkIDs = [];
     internal int[] m_MeteoriteIDs = [];
+    internal QuietDeck.Tutorial.TutorialSetup? m_Tutorial;
 
     public int LevelID => m_ID;
     public bool IsTutorial => m_IsTutorial;
@@ -43,6 +44,8 @@ public sealed class LevelInfo
     public IReadOnlyList<int> DiskIDs => m_DiskIDs;
     public IReadOnlyList<int> PinkIDs => m_PinkIDs;
     public IReadOnlyList<int> MeteoriteIDs => m_MeteoriteIDs;
+    /// <summary>The tutorial's authored points, texts and hands; none in a normal level.</summary>
+    public QuietDeck.Tutorial.TutorialSetup? Tutorial => m_Tutorial;
 
     // ---- static lookup -------------------------------------------------------------------
 

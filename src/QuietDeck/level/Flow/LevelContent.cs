@@ -20,5 +20,6 @@ public static class LevelContent
                 obj.AddComponent<DefaultGameMode>();
                 return obj;
             });
+        QuietDeck.Tutorial.TutorialContent.Register();
     }
 }

@@ -125,6 +125,11 @@ public static class UIHUDBuilder
         var changer = windowObj.AddComponent<UIJoystickHandChanger>();
         changer.Setup(area, interactionRect, outline, handle, joystick);
 
+        // Over the play controls: the tutorials' layer with the guide's head (the hands and texts come with a level).
+        var tutorial = UIFactory.Element(QuietDeck.Tutorial.TutorialNames.TutorialCanvas, root.Transform).Stretch();
+        QuietDeck.Tutorial.UITutorialAlien.Build(tutorial.Transform);
+        canvas.TutorialCanvas = tutorial;
+
         // Over the play window: the wall map's screen, then the floating notices.
         var map = UIMap.Build(root.Transform);
         var notices = UIFactory.Element("Notices", root.Transform).Stretch().AddComponent<UIInformationTextContainer>();
@@ -233,7 +238,7 @@ public static class UIHUDBuilder
     static void BuildTargetSlots(Transform w, TargetAgentStatus[] slots)
     {
         const float size = UIHUDLayout.TargetSlotSize, gap = 18f;
-        var row = UIFactory.Element("Targets", w);
+        var row = UIFactory.Element(QuietDeck.Tutorial.TutorialNames.TargetsPosition, w);
         float width = SlotCount * size + (SlotCount - 1) * gap;
         row.Place(new Vector2(0.5f, 1), new Vector2(0, -(k_Margin + k_TopBarHeight + UIHUDLayout.TargetSlotGap)), new Vector2(width, size + 12), new Vector2(0.5f, 1));
         for (int i = 0; i < slots.Length; i++)

@@ -16,7 +16,7 @@ public sealed class UIHUDCanvas : UICanvasBase, IUISettingsMenuHost, ILanguageCh
     UIImage? m_HUDBlocker;
     UIWindowBase? m_SettingsWindow;
     UIHUDWindow? m_MainWindow;
-    Canvas? m_TutorialCanvas;
+    UIRect? m_TutorialCanvas;
     IUIPopup? m_MoneyGainPopup;
     int m_LevelKillCount;
 
@@ -29,7 +29,8 @@ public sealed class UIHUDCanvas : UICanvasBase, IUISettingsMenuHost, ILanguageCh
     public UIImage? HUDBlocker { get => m_HUDBlocker; set => m_HUDBlocker = value; }
     public UIWindowBase? SettingsWindow { get => m_SettingsWindow; set => m_SettingsWindow = value; }
     public UIHUDWindow? MainWindow { get => m_MainWindow; set => m_MainWindow = value; }
-    public Canvas? TutorialCanvas { get => m_TutorialCanvas; set => m_TutorialCanvas = value; }
+    /// <summary>The tutorials' layer over the play controls; hidden while a level-end screen shows.</summary>
+    public UIRect? TutorialCanvas { get => m_TutorialCanvas; set => m_TutorialCanvas = value; }
     public IUIPopup? MoneyGainPopup { get => m_MoneyGainPopup; set => m_MoneyGainPopup = value; }
     /// <summary>The balance in the top bar.</summary>
     public UIWallet? Wallet { get; set; }
@@ -62,7 +63,7 @@ public sealed class UIHUDCanvas : UICanvasBase, IUISettingsMenuHost, ILanguageCh
     public void EnableInputElements() => m_MainWindow?.EnableInputElements();
     public void HideArrows() => m_MainWindow?.HideArrows();
     public void RevealArrows() => m_MainWindow?.RevealArrows();
-    public void SetTutorialLayer(bool visible) { if (m_TutorialCanvas != null) m_TutorialCanvas.Enabled = visible; }
+    public void SetTutorialLayer(bool visible) => m_TutorialCanvas?.SceneObject.SetActive(visible);
     public void CloseSettingsWindow() { if (IsPauseWindowOpen) CloseSettingsMenu(); }
     public void ResetStatus() { m_MainWindow?.ResetStatus(); m_LevelKillCount = 0; }
 

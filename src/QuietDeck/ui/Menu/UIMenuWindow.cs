@@ -297,7 +297,7 @@ public sealed class UIMenuWindow : UIWindowBase, ILanguageChangeListener
     protected override void Update()
     {
         // Enter or Space presses play on the desktop, only while the menu is the screen in front
-        if (!IsOpen || m_PlayButton == null || UISceneLoader.IsCovering) return;
+        if (!IsOpen || m_PlayButton == null || UISceneLoader.IsCovering || QuietDeck.Tutorial.UIInitialStory.IsCovering) return;
         if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space)) m_PlayButton.Press();
     }
 }

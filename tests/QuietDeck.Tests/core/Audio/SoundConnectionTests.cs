@@ -192,7 +192,8 @@ public sealed class HeardInLevelTests
         // nothing but what a test starts: no music, no footsteps of a walk
         EventManager.NotifyEvent(UIToggleEvents.ON_MUSIC_STATE_CHANGED, false);
         game.Harness.Frames(2);
-        Peak(mixer);
+        // the first level is a tutorial: its guide greets with a mumble, which has to fade first
+        for (int i = 0; i < 8; i++) Peak(mixer);
         return (game, mixer);
     }
 

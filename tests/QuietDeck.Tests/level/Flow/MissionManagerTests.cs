@@ -49,7 +49,8 @@ public sealed class MissionManagerTests
         Assert.Equal(sceneLoads, g.Count(LoadingEvents.ON_SCENE_LOADING_STARTED) + g.Count(LoadingEvents.ON_SCENE_LOADING_FINISHED));
         Assert.True(cameras.m_MainCamera.Enabled);
         Assert.False(cameras.m_DeathCamera.Enabled);
-        Assert.False(g.Mission.IsPaused);
+        // the level is the sabotage lesson: its camera tour holds the controls a while before play resumes
+        g.RunUntil(() => !g.Mission.IsPaused, "the restarted level never resumed");
         Assert.Equal(25, g.Scenes.CurrentSceneData.startWave);
         Assert.Equal(1, g.Mode.RemainingEnemyCount());
     }
