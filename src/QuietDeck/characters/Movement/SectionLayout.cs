@@ -9,10 +9,10 @@ namespace QuietDeck.Characters;
 public static class SectionLayout
 {
     /// <summary>
-    /// One object per room and per door connection under <paramref name="parent"/>; <paramref name="doorOf"/> finds the placed
-    /// door of an interactable ID (none leaves the connection without a door: always passable).
+    /// One object per room and per door connection under <paramref name="parent"/>; <paramref name="doors"/> holds the placed
+    /// doors by interactable ID (a connection whose door is not there has none: always passable).
     /// </summary>
-    public static Section[] Build(ShipMap ship, Transform parent, Func<int, InteractableActor?> doorOf)
+    public static Section[] Build(ShipMap ship, Transform parent, IReadOnlyDictionary<int, InteractableActor> doors)
     {
         var byId = new Dictionary<int, Section>();
         var sections = new Section[ship.Sections.Count];
@@ -29,7 +29,7 @@ public static class SectionLayout
         var leading = new Dictionary<Section, List<SectionConnection>>();
         foreach (var data in ship.SectionConnections)
         {
-            var door = doorOf(data.m_Door);
+            var door = doors.GetValueOrDefault(data.m_Door);
             var at = door != null ? door.Transform.Position : ship.FindInteractable(data.m_Door)?.m_Position.ToVector2() ?? Vector2.Zero;
             var connection = new SceneObject("SectionConnection_" + data.m_ID, at, parent).AddComponent<SectionConnection>();
             // The ship's data was checked on loading: every section ID it names exists.
@@ -48,11 +48,11 @@ public static class SectionLayout
     }
 
     /// <summary>The doors and room exits placed in the loaded scenes, by their interactable ID.</summary>
-    public static Func<int, InteractableActor?> PlacedDoors()
+    public static Dictionary<int, InteractableActor> PlacedDoors()
     {
         var doors = new Dictionary<int, InteractableActor>();
         foreach (var actor in World.FindAll<InteractableActor>())
             if (actor is Door or RoomExit) doors.TryAdd(actor.ID, actor);
-        return id => doors.GetValueOrDefault(id);
+        return doors;
     }
 }

@@ -124,16 +124,16 @@ public sealed class UIAchievementSlot : Component, IPrizeDisplay
     UIAchievementIcon? m_AchievementIcon;
     UIProgressBar? m_ProgressBar;
     UIText? m_AchievementLevelText, m_AchievementProgressText, m_FinishText, m_ClaimText;
-    UIImage? m_ClaimButtonImage;
-    UIButton? m_ClaimButton;
-    UIChipGraphic? m_PrizeImage;
-    UIText? m_PrizeText;
-    UIItemGraphic? m_ItemGraphic;
-    CanvasGroup? m_ItemVisibilityGroup;
+    UIImage? m_ClaimButtonImage => m_Claim?.Image;
+    UIButton? m_ClaimButton => m_Claim?.Button;
+    UIChipGraphic? m_PrizeImage => m_Claim?.Chip;
+    UIText? m_PrizeText => m_Claim?.Amount;
+    UIItemGraphic? m_ItemGraphic => m_Claim?.Item;
+    CanvasGroup? m_ItemVisibilityGroup => m_Claim?.ItemGroup;
     AchievementBase? m_CurrentAchievement;
-    UIBouncingButton? m_BounceComponent;
+    UIBouncingButton? m_BounceComponent => m_Claim?.Bounce;
     UIClaimButton.Parts? m_Claim;
-    UIRect? m_Prize;
+    UIRect? m_Prize => m_Claim?.Prize;
     readonly MenuTexts m_Texts = new();
 
     public UIImage? ProgressBarFrame => m_ProgressBarFrame;
@@ -182,16 +182,7 @@ public sealed class UIAchievementSlot : Component, IPrizeDisplay
 
         // the claim button carries the prize: its chips or its item, and the claim word once it can be claimed
         var claim = UIClaimButton.Build(t, 28, new Vector2(236, 134), 1f, slot.m_Texts, slot.OnClaimButtonClicked);
-        slot.m_ClaimButton = claim.Button;
         slot.m_Claim = claim;
-        slot.m_ClaimButtonImage = claim.Image;
-        slot.m_BounceComponent = claim.Bounce;
-        slot.m_Prize = claim.Prize;
-        slot.m_PrizeImage = claim.Chip;
-        slot.m_PrizeText = claim.Amount;
-        slot.m_ItemVisibilityGroup = claim.ItemGroup;
-        slot.m_ItemGraphic = claim.Item;
-        slot.m_ClaimText = claim.ClaimText;
 
         var finish = UIFactory.Label("Finish", t, "", 40, UIFactory.Teal, TextAnchor.MiddleCenter, bold: true);
         finish.Wrap = false;

@@ -1,4 +1,5 @@
 using QuietDeck.Core;
+using QuietDeck.Engine.UI;
 using QuietDeck.Level;
 using QuietDeck.Engine.Scenes;
 using QuietDeck.Services;
@@ -20,12 +21,13 @@ public static class UIDependencies
     /// <summary>A UI sound on the effect player; the audio manager stays silent while sound is off.</summary>
     public static void PlaySound(AudioClips clip) => Audio.Play2D(clip);
 
-    /// <summary>A button action that clicks first, for buttons whose action makes no sound of its own.</summary>
-    public static Action WithClick(Action action, AudioClips clip = AudioClips.CLICK) => () =>
-    {
-        PlaySound(clip);
-        action();
-    };
+    /// <summary>Runs <paramref name="action"/> on a click, after the click sound, for buttons whose action makes no sound of its own.</summary>
+    public static void OnClickWithSound(this UIButton button, Action action, AudioClips clip = AudioClips.CLICK) =>
+        button.Clicked += () =>
+        {
+            PlaySound(clip);
+            action();
+        };
 
     /// <summary>The level's standard game mode, when a level is loaded (the banner and the joystick side tell it of layout changes).</summary>
     public static DefaultGameMode? CurrentGameMode => World.FindFirst<DefaultGameMode>();

@@ -283,7 +283,7 @@ public static class UIHUDBuilder
         Localize(title.SceneObject, LocalizationKey.UI_PAUSED, title, LocalizedStringFormat.UPPER_CASE);
 
         var resume = Pill("Resume", p.Transform, LocalizationKey.UI_RESUME, new Vector2(0, -250), UIFactory.Teal, UIFactory.InkText, HUDIconKind.Play);
-        resume.Clicked += UIDependencies.WithClick(canvas.CloseSettingsMenu);
+        resume.OnClickWithSound(canvas.CloseSettingsMenu);
         var home = Pill("MainMenu", p.Transform, LocalizationKey.UI_MAIN_MENU, new Vector2(0, -410), UIFactory.Track, UIFactory.Text, HUDIconKind.Home);
         home.Clicked += canvas.OnBackToHome;
 

@@ -125,7 +125,7 @@ public sealed class UIDesktopSettings : Component, ILanguageChangeListener
                 int slot = s;
                 var (cap, text) = MenuArt.Button("Slot" + s, p, UIFactory.Track, UIFactory.Text, MenuArt.TopRight,
                     new Vector2(-60 - 110 - (KeyBindings.SlotCount - 1 - s) * 240, y), new Vector2(220, 88), 40, 20);
-                cap.AddComponent<UIButton>().Clicked += UIDependencies.WithClick(() => { m_Focus = (int)action; m_KeySlot = slot; ShowFocus(); StartCapture(action, slot); });
+                cap.AddComponent<UIButton>().OnClickWithSound(() => { m_Focus = (int)action; m_KeySlot = slot; ShowFocus(); StartCapture(action, slot); });
                 m_Caps[a, s] = (cap, text);
             }
             m_KeyRows.Add(new Row(highlight, () => StartCapture(action, m_KeySlot), d => { m_KeySlot = Math.Clamp(m_KeySlot + d, 0, KeyBindings.SlotCount - 1); ShowFocus(); }));
@@ -221,7 +221,7 @@ public sealed class UIDesktopSettings : Component, ILanguageChangeListener
             int direction = d;
             var arrow = MenuArt.RoundButton(d < 0 ? "Smaller" : "Larger", panel, MenuArt.TopRight, new Vector2(d < 0 ? -460 : -100, y), 84);
             MenuArt.Chevron(arrow.Transform, 70, d, UIFactory.Text);
-            arrow.AddComponent<UIButton>().Clicked += UIDependencies.WithClick(() => step(direction));
+            arrow.AddComponent<UIButton>().OnClickWithSound(() => step(direction));
         }
         m_GeneralRows.Add(new Row(highlight, () => step(1), step));
         return value;
@@ -248,7 +248,7 @@ public sealed class UIDesktopSettings : Component, ILanguageChangeListener
         float y = RowY(index, rowHeight);
         var (image, label) = MenuArt.Button(name, panel, UIFactory.Teal, UIFactory.InkText, MenuArt.Top, new Vector2(0, y), new Vector2(520, rowHeight - 24), 42);
         m_Texts.Add(label, key);
-        image.AddComponent<UIButton>().Clicked += UIDependencies.WithClick(press);
+        image.AddComponent<UIButton>().OnClickWithSound(press);
         rows.Add(new Row(image, press, null, focused => image.OutlineColor = focused ? UIFactory.Amber : UIFactory.Ink));
     }
 

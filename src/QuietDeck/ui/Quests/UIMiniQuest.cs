@@ -21,17 +21,17 @@ public sealed class UIMiniQuest : Component, IPrizeDisplay
     UIProgressBar? m_ProgressBar;
     UIText? m_AchievementLevelText, m_AchievementProgressText, m_FinishText;
     UIButton? m_WatchAdButton;
-    UIText? m_ClaimText;
-    UIImage? m_ClaimButtonImage;
-    UIButton? m_ClaimButton;
-    UIChipGraphic? m_PrizeImage;
-    UIText? m_PrizeText;
-    UIItemGraphic? m_ItemGraphic;
-    CanvasGroup? m_ItemVisibilityGroup;
+    UIText? m_ClaimText => m_Claim?.ClaimText;
+    UIImage? m_ClaimButtonImage => m_Claim?.Image;
+    UIButton? m_ClaimButton => m_Claim?.Button;
+    UIChipGraphic? m_PrizeImage => m_Claim?.Chip;
+    UIText? m_PrizeText => m_Claim?.Amount;
+    UIItemGraphic? m_ItemGraphic => m_Claim?.Item;
+    CanvasGroup? m_ItemVisibilityGroup => m_Claim?.ItemGroup;
     MiniQuest? m_CurrentMiniQuest;
-    UIBouncingButton? m_BounceComponent;
+    UIBouncingButton? m_BounceComponent => m_Claim?.Bounce;
     UIClaimButton.Parts? m_Claim;
-    UIRect? m_Prize;
+    UIRect? m_Prize => m_Claim?.Prize;
     readonly MenuTexts m_Texts = new();
     Action? m_OnRewardEarned;
 
@@ -86,16 +86,7 @@ public sealed class UIMiniQuest : Component, IPrizeDisplay
         watch.SceneObject.SetActive(false);
 
         var claim = UIClaimButton.Build(t, 22, new Vector2(210, 100), 0.8f, slot.m_Texts, slot.OnClaimButtonClicked);
-        slot.m_ClaimButton = claim.Button;
         slot.m_Claim = claim;
-        slot.m_ClaimButtonImage = claim.Image;
-        slot.m_BounceComponent = claim.Bounce;
-        slot.m_Prize = claim.Prize;
-        slot.m_PrizeImage = claim.Chip;
-        slot.m_PrizeText = claim.Amount;
-        slot.m_ItemVisibilityGroup = claim.ItemGroup;
-        slot.m_ItemGraphic = claim.Item;
-        slot.m_ClaimText = claim.ClaimText;
         claim.ClaimText.Enabled = false;
 
         var finish = UIFactory.Label("Finish", t, "", 36, UIFactory.Teal, TextAnchor.MiddleCenter, bold: true);

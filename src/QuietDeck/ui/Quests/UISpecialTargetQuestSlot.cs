@@ -30,10 +30,10 @@ public sealed class UISpecialTargetQuestSlot : Component, ILanguageChangeListene
     UIImage? playButton;
     UIButton? m_PlayControl;
     SceneObject? m_Lock;
-    UIImage? specialTargetFrame, specialTargetImage;
+    UIImage? m_BadgeRing, m_Badge;
     UIText? m_LevelNumber;
     /// <summary>One colour per bonus level.</summary>
-    public Color[] specialTargetSpriteColors =
+    public Color[] BonusLevelColors =
     [
         Color.FromHex("#2EC4B6"), Color.FromHex("#4F9DFF"), Color.FromHex("#B07CFF"), Color.FromHex("#FF7BB5"), Color.FromHex("#FFB547"),
     ];
@@ -53,7 +53,7 @@ public sealed class UISpecialTargetQuestSlot : Component, ILanguageChangeListene
     public UIText? PlayText => playText;
     public UIText? TitleText => titleText;
     public UIImage? PlayButton => playButton;
-    public UIImage? SpecialTargetImage => specialTargetImage;
+    public UIImage? BonusBadge => m_Badge;
     public bool CanPlay => m_PlayControl is { Interactable: true };
     public bool IsBouncing => m_BouncingComponent?.IsBouncing ?? false;
 
@@ -72,10 +72,10 @@ public sealed class UISpecialTargetQuestSlot : Component, ILanguageChangeListene
         // the bonus target's badge, in the colour of the level it leads to
         var ring = UIFactory.Image("TargetFrame", t, UIFactory.Ink, UIShape.Circle);
         ring.LayoutRect().Place(new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(112, 112), new Vector2(0, 0.5f));
-        slot.specialTargetFrame = ring;
+        slot.m_BadgeRing = ring;
         var badge = UIFactory.Image("Target", ring.Transform, UIFactory.Teal, UIShape.Circle);
         badge.LayoutRect().Stretch(7, 7, 7, 7);
-        slot.specialTargetImage = badge;
+        slot.m_Badge = badge;
         var number = UIFactory.Label("Number", badge.Transform, "", 44, UIFactory.InkText, TextAnchor.MiddleCenter, bold: true);
         number.Wrap = false;
         number.LayoutRect().Stretch();
@@ -151,8 +151,8 @@ public sealed class UISpecialTargetQuestSlot : Component, ILanguageChangeListene
     {
         int l = Level, c = Claimed;
         bool allDone = l >= maxLevel;
-        if (specialTargetImage != null) specialTargetImage.Enabled = true;
-        if (specialTargetFrame != null) specialTargetFrame.Enabled = true;
+        if (m_Badge != null) m_Badge.Enabled = true;
+        if (m_BadgeRing != null) m_BadgeRing.Enabled = true;
         if (descriptionText != null) descriptionText.Enabled = true;
         if (playText != null) playText.Enabled = !allDone;
         if (progressText != null) progressText.Enabled = !allDone;
@@ -164,13 +164,13 @@ public sealed class UISpecialTargetQuestSlot : Component, ILanguageChangeListene
 
         if (allDone)
         {
-            if (specialTargetImage != null) specialTargetImage.Color = specialTargetSpriteColors[maxLevel - 1];
+            if (m_Badge != null) m_Badge.Color = BonusLevelColors[maxLevel - 1];
             progressBar?.UpdateBar(1f);
             progressBar?.ChangeProgressColor(FinishedProgressBarColor);
         }
         else
         {
-            if (specialTargetImage != null) specialTargetImage.Color = specialTargetSpriteColors[l];
+            if (m_Badge != null) m_Badge.Color = BonusLevelColors[l];
             int required = RequiredAmountToComplete(l);
             float p = (float)c / required;
             progressBar?.UpdateBar(p);

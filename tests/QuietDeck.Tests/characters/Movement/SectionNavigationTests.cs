@@ -176,7 +176,7 @@ public sealed class SectionNavigationTests
     {
         using var game = new GameHarness(boot: false);
         var ship = LevelInfo.cache.Ship;
-        var sections = SectionLayout.Build(ship, new SceneObject("Sections").Transform, _ => null);
+        var sections = SectionLayout.Build(ship, new SceneObject("Sections").Transform, new Dictionary<int, InteractableActor>());
         Assert.Equal(ship.Sections.Count, sections.Length);
         for (int i = 0; i < sections.Length; i++)
             foreach (var rect in ship.Sections[i].Rects)

@@ -48,7 +48,7 @@ public sealed class QuestSlotTests
         Assert.Equal(playable, slot.PlayText!.Enabled);
         Assert.Equal(playable, slot.IsBouncing);
         Assert.Equal(AchievementTrack.ProgressColor(Math.Min(1f, fill)), slot.ProgressBar.FillColor);
-        Assert.Equal(slot.specialTargetSpriteColors[level], slot.SpecialTargetImage!.Color);
+        Assert.Equal(slot.BonusLevelColors[level], slot.BonusBadge!.Color);
         Assert.Contains(MiniQuestManager.RequiredAmountToComplete(level).ToString(), slot.DescriptionText!.Text);
     }
 
@@ -73,7 +73,7 @@ public sealed class QuestSlotTests
         Assert.Equal(1f, slot.ProgressBar!.Fill);
         Assert.Equal(UISpecialTargetQuestSlot.FinishedProgressBarColor, slot.ProgressBar.FillColor);
         Assert.Contains("100", slot.DescriptionText!.Text);
-        Assert.Equal(slot.specialTargetSpriteColors[4], slot.SpecialTargetImage!.Color);
+        Assert.Equal(slot.BonusLevelColors[4], slot.BonusBadge!.Color);
     }
 
     [Fact]
