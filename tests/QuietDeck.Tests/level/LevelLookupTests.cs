@@ -41,12 +41,15 @@ public sealed class LevelLookupTests : IClassFixture<ShippedLevelData>, IDisposa
     }
 
     [Fact]
-    public void The_first_thirty_levels_are_shipped_in_play_order()
+    public void All_126_levels_are_shipped_in_play_order()
     {
-        int[] order = [0, 1, 2, 3, 6, 7, 77, 97, 9, 111, 44, 11, 65, 19, 68, 24, 74, 60, 78, 110, 8, 66, 4, 5, 115, 69, 112, 113, 10, 114];
-        for (int k = 0; k < order.Length; k++)
-            Assert.Equal(order[k], LevelInfo.GetLevelOfWave(k)?.LevelID);
-        Assert.Null(LevelInfo.GetLevelOfWave(30));   // not authored yet
+        int[] start = [0, 1, 2, 3, 6, 7, 77, 97, 9, 111, 44, 11, 65, 19, 68, 24, 74, 60, 78, 110, 8, 66, 4, 5, 115, 69, 112, 113, 10, 114];
+        for (int k = 0; k < start.Length; k++)
+            Assert.Equal(start[k], LevelInfo.GetLevelOfWave(k)?.LevelID);
+        var ids = Enumerable.Range(0, 126).Select(k => LevelInfo.GetLevelOfWave(k)?.LevelID ?? -1).ToArray();
+        Assert.Equal(Enumerable.Range(0, 126), ids.Order());
+        Assert.Equal(108, ids[125]);
+        Assert.Null(LevelInfo.GetLevelOfWave(126));
     }
 
     [Fact]

@@ -52,7 +52,7 @@ sealed class MenuFixture : IDisposable
     public static void StoreProgress(GameHarness game, int maxWave, params int[] skippedLevelNumbers)
     {
         game.Store.SetInt(PlayerPrefsManager.MAX_PROGRESS_KEY, maxWave);
-        game.Store.SetInt(PlayerPrefsManager.PROGRESS_KEY, Math.Min(maxWave, 49));
+        game.Store.SetInt(PlayerPrefsManager.PROGRESS_KEY, Math.Min(maxWave, 145));
         foreach (var level in skippedLevelNumbers)
             PlayerPrefsManager.UpdateIsLevelSkipped(LevelInfo.LevelIDOfWave(level - 1), true);
     }
@@ -118,11 +118,11 @@ public sealed class MenuTests
     }
 
     [Fact]
-    public void Thirty_levels_make_two_pages_and_the_final_level_keeps_its_ring()
+    public void All_levels_make_six_pages_and_the_final_level_keeps_its_ring()
     {
-        // every level won: the most recent is "31", which does not exist, so only the final ring shows
-        using var f = new MenuFixture(g => MenuFixture.StoreProgress(g, 50));
-        Assert.Equal(49, MenuProgress.MaxLevelID);
+        // every level won: the most recent is "127", which does not exist, so only the final ring shows
+        using var f = new MenuFixture(g => MenuFixture.StoreProgress(g, 146));
+        Assert.Equal(145, MenuProgress.MaxLevelID);
         f.OpenWindow(WindowSignatures.LEVEL_LIST_WINDOW);
         var list = f.Menu.LevelListWindow;
         Assert.Equal("24", list.LevelSlots[23].NumberText);
@@ -130,10 +130,13 @@ public sealed class MenuTests
         Assert.True(list.CanGoNext);
         Assert.DoesNotContain(list.LevelSlots, s => s.ShowsLastLevel);
 
-        f.Game.Backend.TapKey(Key.Right);
-        f.Game.Frames(1);
-        Assert.Equal(1, list.CurrentPageIndex);
-        Assert.Equal("25", list.LevelSlots[0].NumberText);
+        for (int page = 1; page <= 5; page++)
+        {
+            f.Game.Backend.TapKey(Key.Right);
+            f.Game.Frames(1);
+            Assert.Equal(page, list.CurrentPageIndex);
+        }
+        Assert.Equal("121", list.LevelSlots[0].NumberText);
         Assert.True(list.LevelSlots[5].IsVisible);
         Assert.True(list.LevelSlots[5].ShowsLastLevel);
         Assert.All(list.LevelSlots.Skip(6), s => Assert.False(s.IsVisible || s.IsPressable || s.ShowsLastLevel || s.ShowsSkipped));
@@ -142,7 +145,7 @@ public sealed class MenuTests
 
         // the next-page control stays in range and the list reopens on the first page
         list.LoadNextWindow();
-        Assert.Equal(1, list.CurrentPageIndex);
+        Assert.Equal(5, list.CurrentPageIndex);
         EventManager.NotifyEvent(UIEvents.ON_BACK_BUTTON_CLICKED);
         f.OpenWindow(WindowSignatures.LEVEL_LIST_WINDOW);
         Assert.Equal(0, list.CurrentPageIndex);
