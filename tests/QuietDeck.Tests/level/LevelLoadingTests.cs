@@ -89,8 +89,8 @@ public sealed class LevelLoadingTests : IClassFixture<ShippedLevelData>
             Assert.Equal("levels/level_7.json: m_Agents[0].FixTargetID = 99 names no interactable", error);
             Assert.False(db.TryGetLevel(6, out _, out error));
             Assert.Equal("levels/level_6.json: m_ID = 5 does not match the file name (level 6)", error);
-            Assert.False(db.TryGetLevel(42, out _, out error));
-            Assert.Equal("no level file for level ID 42", error);
+            Assert.False(db.TryGetLevel(140, out _, out error));
+            Assert.Equal("no level file for level ID 140", error);
             Assert.True(db.TryGetLevel(0, out var first, out _));
             Assert.Equal(0, first.LevelID);
             Assert.Equal(2, db.LoadErrors.Count);

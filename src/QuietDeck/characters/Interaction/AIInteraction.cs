@@ -5,8 +5,8 @@ namespace QuietDeck.Characters;
 /// <summary>What a crew member's hands report back to it when a use (a repair) completes.</summary>
 public interface IAIInteractionOwner
 {
-    /// <summary>The use finished: walk again and go back to the previous behaviour.</summary>
-    void OnInteractionComplete();
+    /// <summary>The use of <paramref name="interactable"/> finished: walk again and go back to the previous behaviour.</summary>
+    void OnInteractionComplete(IInteractable interactable);
 }
 
 /// <summary>A crew member's hands: remembers the object being used and hands control back when it completes.</summary>
@@ -39,6 +39,6 @@ public sealed class AIInteraction : InteractionComponent
     {
         m_Interacting = false;
         m_TargetInteraction = null;
-        m_Owner?.OnInteractionComplete();
+        m_Owner?.OnInteractionComplete(interactable);
     }
 }

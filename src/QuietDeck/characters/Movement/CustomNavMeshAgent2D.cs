@@ -48,6 +48,27 @@ public sealed class CustomNavMeshAgent2D : Component
 
     protected override void Start() => currentPath.Clear();
 
+    /// <summary>Still on the way: a door to pass, or corners not yet handed to the agent.</summary>
+    public bool IsUnderway => goodPath && currentPath.Status != NavPathStatus.Invalid
+        && (connection != null || m_PlanBehindDoor || index < currentPath.CornerCount || (m_Partial && currentPath.CornerCount > 0));
+
+    /// <summary>Drops the journey: no door pending, no corners left.</summary>
+    public void Cancel()
+    {
+        currentPath.Clear();
+        connection = null;
+        nextSection = null;
+        m_PlanBehindDoor = false;
+        m_Partial = false;
+        m_OpenedDoor = false;
+        goodPath = false;
+        index = 0;
+        m_Idle = true;
+    }
+
+    /// <summary>No journey since the last cancel: the agent's own path, if any, is someone else's to keep.</summary>
+    bool m_Idle;
+
     public Section? GetSectionForPoint(Vector3 point)
     {
         foreach (var section in sections)
@@ -59,6 +80,7 @@ public sealed class CustomNavMeshAgent2D : Component
 
     public void MoveTo(Vector3 position)
     {
+        m_Idle = false;
         m_Destination = position;
         m_PlanBehindDoor = false;
         m_Partial = false;
@@ -94,9 +116,20 @@ public sealed class CustomNavMeshAgent2D : Component
         index = 0;
     }
 
+    /// <summary>The pending door was seen open: from then on the walker may be through it.</summary>
+    bool m_SawOpen;
+
+    bool PastDoor(Vector3 position)
+    {
+        var handles = connection!.DoorHandlePositions;
+        if (handles.Length != 2 || (uint)sectionIndex > 1u) return false;
+        return Vector3.DistanceSquared(position, handles[1 - sectionIndex]) < Vector3.DistanceSquared(position, handles[sectionIndex]);
+    }
+
     void PendDoor(SectionConnection door, int handle, Section behind)
     {
         connection = door;
+        m_SawOpen = false;
         // The handle on this side of the door: the first one may lie behind it, where a shut door keeps the hands
         // from ever coming within reach.
         var handles = door.DoorHandlePositions;
@@ -111,7 +144,7 @@ public sealed class CustomNavMeshAgent2D : Component
 
     protected override void Update()
     {
-        if (navAgent == null) return;
+        if (navAgent == null || m_Idle) return;
         var agent = navAgent.Agent;
         if (goodPath && currentPath.Status != NavPathStatus.Invalid)
         {
@@ -119,6 +152,14 @@ public sealed class CustomNavMeshAgent2D : Component
             if (connection != null)
             {
                 var door = connection.Door;
+                // Through it already: a door that shut again before the next corner came near is passed all the
+                // same (nearer the far handle than the one it was opened from), or the walker would turn back to it.
+                if (door is { IsActive: false } && m_SawOpen && PastDoor(position))
+                {
+                    nextSection = null;
+                    connection = null;
+                    return;
+                }
                 if (door is { IsActive: false })
                 {
                     if (Vector3.Distance(doorPoint, position) < HandleReach)
@@ -133,6 +174,7 @@ public sealed class CustomNavMeshAgent2D : Component
                     else Send(doorPoint);
                     return;
                 }
+                m_SawOpen = true;
                 if (m_PlanBehindDoor || (m_Partial && m_OpenedDoor))
                 {
                     MoveTo(m_Destination);
@@ -150,13 +192,13 @@ public sealed class CustomNavMeshAgent2D : Component
                 return;
             }
 
-            if (!newPath && index >= currentPath.CornerCount && m_Partial && navAgent.Enabled && agent.RemainingDistance < 1f)
+            if (!newPath && index >= currentPath.CornerCount && m_Partial && navAgent.Enabled && AtCorner(agent))
             {
                 m_Partial = false;
                 PendDoorAhead();
                 return;
             }
-            if (!newPath && !(navAgent.Enabled && agent.RemainingDistance < 1f && index < currentPath.CornerCount)) return;
+            if (!newPath && !(navAgent.Enabled && AtCorner(agent) && index < currentPath.CornerCount)) return;
             if (index >= currentPath.CornerCount) return;
             newPath = false;
 
@@ -217,11 +259,16 @@ public sealed class CustomNavMeshAgent2D : Component
         PendDoor(door, handle, behind ?? here);
     }
 
+    /// <summary>Near enough the corner sent: within a unit, or stopped by the agent's own stopping distance.</summary>
+    static bool AtCorner(NavAgent agent) => agent.RemainingDistance < 1f || agent.RemainingDistance <= agent.StoppingDistance + 0.01f;
+
     Vector3 Corner(int i) => currentPath.Corners[Math.Min(i, currentPath.CornerCount - 1)].ToVector3();
 
     void Send(Vector3 point)
     {
         if (navAgent == null) return;
+        // The body walks with the agent (a mover that had no path let the agent stand apart).
+        navAgent.Agent.UpdatePosition = true;
         if (navAgent.Agent.HasPath && Vector2.DistanceSquared(navAgent.Agent.Destination, point.ToVector2()) < 1e-6f) return;
         navAgent.SetDestination(point.ToVector2());
     }

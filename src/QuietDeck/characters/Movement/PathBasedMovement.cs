@@ -16,10 +16,16 @@ public sealed class PathBasedMovement : MovementComponent
     /// <summary>true = face left, false = face right.</summary>
     public event Action<bool>? OnModelFlipX;
 
-    public bool HasPath => m_Agent != null && m_Agent.Agent.HasPath;
+    /// <summary>Set for crew that open shut doors on their way: destinations go through it.</summary>
+    public CustomNavMeshAgent2D? m_DoorWalker;
+
+    bool WalksDoors => m_DoorWalker is { Enabled: true };
+
+    public bool HasPath => m_Agent != null && (m_Agent.Agent.HasPath || (WalksDoors && m_DoorWalker!.IsUnderway));
     public bool IsOnNavmesh => m_Agent != null && m_Agent.Agent.IsOnNavMesh;
     public float StoppingDistance => m_Agent != null ? m_Agent.Agent.StoppingDistance : -1f;
-    public float RemainingDistance => m_Agent != null ? m_Agent.Agent.RemainingDistance : -1f;
+    /// <summary>While a door walker still has a door or corners ahead, the leg the agent walks is not the last one.</summary>
+    public float RemainingDistance => m_Agent == null ? -1f : WalksDoors && m_DoorWalker!.IsUnderway ? float.PositiveInfinity : m_Agent.Agent.RemainingDistance;
 
     /// <summary>The agent's velocity in world units per second (zero without an agent).</summary>
     public Vector3 Velocity => m_Agent != null ? m_Agent.Agent.Velocity.ToVector3() : Vector3.Zero;
@@ -45,12 +51,14 @@ public sealed class PathBasedMovement : MovementComponent
         // The body may have been moved by other means (physics, placement) since the agent last walked.
         if (!m_Agent.Agent.HasPath && m_Agent.Agent.Position != Transform.Position) m_Agent.Agent.Warp(Transform.Position);
         m_Agent.Agent.UpdatePosition = true;
-        m_Agent.SetDestination(targetPosition.ToVector2());
+        if (WalksDoors) m_DoorWalker!.MoveTo(targetPosition);
+        else m_Agent.SetDestination(targetPosition.ToVector2());
     }
 
     public override void Stop()
     {
         if (m_Agent == null) return;
+        m_DoorWalker?.Cancel();
         // Destination = own position, path cleared, velocity zero: ResetPath does all three.
         m_Agent.Agent.ResetPath();
         FollowBody();
@@ -70,6 +78,7 @@ public sealed class PathBasedMovement : MovementComponent
     public void Deactivate()
     {
         if (m_Agent == null) return;
+        m_DoorWalker?.Cancel();
         if (m_Agent.Enabled) m_Agent.Agent.ResetPath();
         m_Agent.Enabled = false;
     }
@@ -103,7 +112,8 @@ public sealed class PathBasedMovement : MovementComponent
         MoveSignal(velocity.ToVector3());
         m_LastMagnitude = velocity.Length();
 
-        if (m_StopIfNotReachable && m_Agent.Enabled && m_LastMagnitude == 0f) Stop();
+        // A door walker stands still between corners and at a door's handle: that is not a dead end.
+        if (m_StopIfNotReachable && m_Agent.Enabled && m_LastMagnitude == 0f && !(WalksDoors && m_DoorWalker!.IsUnderway)) Stop();
     }
 
     void FollowBody()

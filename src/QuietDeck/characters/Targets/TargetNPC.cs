@@ -90,7 +90,33 @@ public class TargetNPC : AICharacter, IInteractable, IAIInteractionOwner
         // it following its agent: hand it the walk it was given again.
         var mover = m_PathBasedMovement;
         var agent = mover?.m_Agent?.Agent;
-        if (mover != null && agent != null && agent.HasPath) mover.MoveToTarget(agent.Destination.ToVector3());
+        if (mover != null && agent != null && agent.HasPath && mover.m_DoorWalker is not { Enabled: true, IsUnderway: true })
+            mover.MoveToTarget(agent.Destination.ToVector3());
+    }
+
+    /// <summary>
+    /// Crew of a door-opening kind walk through the ship's rooms with a door walker; a pooled crew member placed
+    /// as another kind puts its walker away.
+    /// </summary>
+    void SetUpDoorWalking(PathBasedMovement mover, bool opensDoors)
+    {
+        var walker = mover.m_DoorWalker;
+        var sections = opensDoors ? ShipScene.Current?.Sections : null;
+        if (sections == null)
+        {
+            if (walker != null)
+            {
+                walker.Cancel();
+                walker.Enabled = false;
+            }
+            return;
+        }
+        walker ??= mover.m_DoorWalker = AddComponent<CustomNavMeshAgent2D>();
+        walker.navAgent = mover.m_Agent;
+        walker.parent = m_AIInteraction;
+        walker.sections = sections;
+        walker.Cancel();
+        walker.Enabled = true;
     }
 
     // ---- placement ------------------------------------------------------------------------
@@ -148,6 +174,7 @@ public class TargetNPC : AICharacter, IInteractable, IAIInteractionOwner
             // The mover's own first frame sets its top speed again; keep it at this kind's pace.
             mover.m_MaxSpeed = info.WalkSpeed;
             mover.SetSpeed(info.WalkSpeed);
+            SetUpDoorWalking(mover, info.OpensDoors);
         }
         else
         {
@@ -205,8 +232,10 @@ public class TargetNPC : AICharacter, IInteractable, IAIInteractionOwner
         m_Agent.ChangeState(FixConsoleState.Instance);
     }
 
-    public void OnInteractionComplete()
+    public void OnInteractionComplete(IInteractable interactable)
     {
+        // A door opened on the way is part of the walk, not a task to come back from.
+        if (interactable is Door or RoomExit) return;
         m_PathBasedMovement?.Activate();
         m_Agent?.RevertToPreviousState();
     }

@@ -242,7 +242,11 @@ public sealed partial class LevelDatabase
             Positive(file, "m_WalkSpeed", Need(file, "m_WalkSpeed", f.m_WalkSpeed)),
             fov,
             NonNegative(file, "m_VisionSize", Need(file, "m_VisionSize", f.m_VisionSize)),
-            mustKill);
+            mustKill)
+        {
+            // Optional: most crew keep to the open floor.
+            OpensDoors = f.m_OpensDoors ?? false,
+        };
     }
 
     static Dictionary<string, InteractableInfo> LoadInteractableInfos(string dataFolder)

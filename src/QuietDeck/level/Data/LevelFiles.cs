@@ -18,6 +18,7 @@ internal sealed class CrewFile
     public float? m_VisionFov { get; set; }
     public float? m_VisionSize { get; set; }
     public bool? m_MustKill { get; set; }
+    public bool? m_OpensDoors { get; set; }
     public string? m_Description { get; set; }
 }
 

@@ -17,6 +17,8 @@ public sealed class NPCStateInfo
     internal float m_VisionFov;
     internal float m_VisionSize;
     internal bool m_MustKill;
+    /// <summary>Walks its rounds through shut doors, opening them with its hands (crew-only doors too).</summary>
+    internal bool m_OpensDoors;
 
     public NPCStateInfo(string name, ColorType targetColor, bool killable, bool doesDetect, string visionMaterial,
         float wanderRadius, float rotateSpeed, float waitBetweenPatrolChange, float walkSpeed,
@@ -47,6 +49,7 @@ public sealed class NPCStateInfo
     public float VisionFov => m_VisionFov;
     public float VisionSize => m_VisionSize;
     public bool MustKill => m_MustKill;
+    public bool OpensDoors { get => m_OpensDoors; init => m_OpensDoors = value; }
 
     /// <summary>Neutral crew always watch; targets watch only when told to.</summary>
     public bool WatchesForForbiddenActions => m_DoesDetect || !m_Killable;

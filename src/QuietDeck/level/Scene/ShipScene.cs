@@ -77,6 +77,27 @@ public sealed class ShipScene : Component
         m_DebugMarkers.Add(marker);
     }
 
+    Characters.Section[]? m_Sections;
+
+    /// <summary>
+    /// The rooms and the doors between them, for crew that walk through shut doors; made the first time one asks,
+    /// once the doors have their behaviour.
+    /// </summary>
+    public Characters.Section[] Sections
+    {
+        get
+        {
+            if (m_Sections != null) return m_Sections;
+            var doors = new Dictionary<int, WorldObjects.InteractableActor>();
+            foreach (var kind in s_DoorKinds)
+                foreach (var p in All(kind))
+                    if (p.SceneObject.GetComponent<WorldObjects.InteractableActor>() is { } door) doors.TryAdd(p.ID, door);
+            return m_Sections = Characters.SectionLayout.Build(Ship, new SceneObject("Sections", Vector2.Zero, Transform).Transform, doors);
+        }
+    }
+
+    static readonly ShipPieceKind[] s_DoorKinds = [ShipPieceKind.Door, ShipPieceKind.RoomExit];
+
     protected override void OnEnable()
     {
         Current = this;

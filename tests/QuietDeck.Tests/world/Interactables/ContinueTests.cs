@@ -49,7 +49,7 @@ public sealed class ContinueTests
     sealed class Repairman : IAIInteractionOwner
     {
         public int Done;
-        public void OnInteractionComplete() => Done++;
+        public void OnInteractionComplete(IInteractable interactable) => Done++;
     }
 
     [Fact]
