@@ -11,7 +11,8 @@ namespace QuietDeck.Play.Solutions;
 /// Makes a solution from a short plan by playing it headless: it reads where the player stands and the walkable
 /// area, but acts only through the stick and the use key, and every frame's input is written down. The plan
 /// goes into the solution's note, so the solution can be made again after a level changes.
-/// Plan commands, separated by ';': "walk X Y" (along the planned path), "stick X Y FRAMES", "wait FRAMES", "use".
+/// Plan commands, separated by ';': "walk X Y" (along the planned path), "stick X Y FRAMES", "wait FRAMES", "use",
+/// "tap X Y" (the pointer pressed for a frame at screen point X Y, of the 540×960 screen).
 /// </summary>
 public static class SolutionPlanner
 {
@@ -39,7 +40,7 @@ public static class SolutionPlanner
         var commands = Parse(plan);
         int wave = SolutionReplay.WaveOf(level);
         using var game = new PlaySession(null);
-        game.StartFromList(wave);
+        game.StartWave(wave);
         var meter = new CloseCallMeter();
         meter.Begin();
         var input = new SolutionInput();
@@ -48,11 +49,11 @@ public static class SolutionPlanner
         bool Over() => game.Wins > wins || game.Losses > losses;
         var path = new NavPath();
 
-        void Frame(Vector2 stick, bool use)
+        void Frame(Vector2 stick, bool use, Vector2? tap = null)
         {
             stick = SolutionWriter.Quantize(stick);
-            input.Write(game.Backend.Next, stick, use, null);
-            writer.Add(stick, use, null);
+            input.Write(game.Backend.Next, stick, use, tap);
+            writer.Add(stick, use, tap);
             game.Step();
             if (!Over()) meter.Sample(frame);
             frame++;
@@ -71,6 +72,9 @@ public static class SolutionPlanner
                     break;
                 case "use":
                     Frame(Vector2.Zero, true);
+                    break;
+                case "tap":
+                    Frame(Vector2.Zero, false, new Vector2(args[0], args[1]));
                     break;
                 case "stick":
                     for (int i = 0; i < (int)args[2] && !Over(); i++) Frame(new Vector2(args[0], args[1]), false);
@@ -120,8 +124,8 @@ public static class SolutionPlanner
         foreach (var part in plan.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             var words = part.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            int want = words[0] switch { "walk" => 2, "stick" => 3, "wait" => 1, "use" => 0, _ => -1 };
-            if (want < 0) throw new ArgumentException($"'{part}': unknown command (walk, stick, wait, use)");
+            int want = words[0] switch { "walk" => 2, "stick" => 3, "wait" => 1, "use" => 0, "tap" => 2, _ => -1 };
+            if (want < 0) throw new ArgumentException($"'{part}': unknown command (walk, stick, wait, use, tap)");
             if (words.Length - 1 != want) throw new ArgumentException($"'{part}': {words[0]} takes {want} numbers");
             var args = new float[want];
             for (int i = 0; i < want; i++)
