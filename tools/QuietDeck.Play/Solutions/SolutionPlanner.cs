@@ -20,6 +20,7 @@ public static class SolutionPlanner
     const int StuckFrames = 150;
     const int WalkFrameLimit = 60 * Solution.FrameRate;
     const float DoorReach = 1.2f;
+    const float GoalSlack = 0.5f;
 
     /// <summary>The nearest shut door or room exit, where a path cut short ends.</summary>
     static InteractableActor? NearestShutDoor(Vector2 at)
@@ -91,6 +92,9 @@ public static class SolutionPlanner
                             for (int c = 1; c < path.CornerCount; c++)
                                 if (Vector2.Distance(At(), path.Corners[c]) > CornerReach) { next = path.Corners[c]; break; }
                         bool use = false;
+                        // A goal just off the walkable area (inside a crew member, a table's edge): its nearest walkable point will do.
+                        if (path.Status == NavPathStatus.Partial && Vector2.Distance(path.End, goal) < GoalSlack
+                            && Vector2.Distance(At(), path.End) < CornerReach && NearestShutDoor(At()) == null) break;
                         if (path.Status == NavPathStatus.Partial && Vector2.Distance(At(), path.End) < DoorReach && NearestShutDoor(At()) is { } door)
                         {
                             // The way is cut short by a shut door: up to it, then the use key, as a player opens one.
