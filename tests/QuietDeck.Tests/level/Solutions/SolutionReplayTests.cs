@@ -62,6 +62,21 @@ public sealed class SolutionReplayTests(ITestOutputHelper output)
     public void The_stored_solutions_are_found_beside_the_tests() => Assert.True(Solution.Levels().Count >= 3, string.Join(", ", Solution.Levels()));
 
     [Fact]
+    public void A_solution_for_a_level_neither_in_the_play_order_nor_a_bonus_level_is_refused_by_file_and_field()
+    {
+        var dir = Directory.CreateTempSubdirectory("solutions");
+        try
+        {
+            string file = Path.Combine(dir.FullName, Solution.FileName(200));
+            new Solution { Level = 200, Steps = [new SolutionStep(60, System.Numerics.Vector2.UnitX)] }.Save(file);
+            var run = Replay(["200", file]);
+            Assert.Equal(1, run.ExitCode);
+            Assert.Contains("solutions/level_200.json: level: 200 is neither in the play order nor a bonus level", run.Output);
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+
+    [Fact]
     public void A_solution_cut_short_fails_with_the_level_and_what_happened()
     {
         var good = Solution.Load(Solution.PathOf(110));
