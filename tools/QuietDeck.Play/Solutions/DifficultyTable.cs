@@ -86,8 +86,8 @@ public static class DifficultyTable
         var normal = rows.Where(r => !r.Shown.StartsWith('B')).ToList();
         var bonus = rows.Where(r => r.Shown.StartsWith('B')).ToList();
         float max = rows.Select(r => r.Figures?.Seconds ?? 0f).DefaultIfEmpty(0f).Max();
-        sb.Append("## The curve\n\nSeconds to win, one column a level (").Append(Bars[0]).Append(" quickest … ").Append(Bars[^1]);
-        sb.Append($" {max:0} s; · no solution, x not won).\n\n```\nlevels    bars              mean    max  closest\n");
+        sb.Append("## The curve\n\nSeconds to win, one column a level, in eighths of the longest win (").Append(Bars[0]).Append(" quickest … ").Append(Bars[^1]);
+        sb.Append($" {max:0} s; · no solution, x not won); then the block's mean and longest win and its closest call.\n\n```\nlevels    wins              mean    max  closest\n");
         for (int start = 0; start < normal.Count; start += Block)
             Chart(sb, $"{start + 1,3}–{Math.Min(start + Block, normal.Count),3}", normal.Skip(start).Take(Block).ToList(), max);
         if (bonus.Count > 0) Chart(sb, "bonus  ", bonus, max);

@@ -48,9 +48,9 @@ public sealed class SolutionReplayTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void The_solution_still_wins_the_level(int level)
+    public async Task The_solution_still_wins_the_level(int level)
     {
-        var run = s_Runs.Value[level].Result;
+        var run = await s_Runs.Value[level];
         output.WriteLine(run.Output);
         Assert.True(run.Finished, $"level {level}: the replay did not end within {Limit.TotalMinutes} minutes");
         Assert.True(run.ExitCode == 0, $"level {level}: its solution no longer wins: {run.Output}");
