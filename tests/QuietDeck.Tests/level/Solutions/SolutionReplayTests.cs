@@ -30,7 +30,7 @@ public sealed class SolutionReplayTests(ITestOutputHelper output)
             runs[level] = Task.Run(async () =>
             {
                 await gate.WaitAsync();
-                try { return Replay([level.ToString(System.Globalization.CultureInfo.InvariantCulture)]); }
+                try { return Replay([level.ToString(System.Globalization.CultureInfo.InvariantCulture), "--json"]); }
                 finally { gate.Release(); }
             });
         return runs;
@@ -56,6 +56,9 @@ public sealed class SolutionReplayTests(ITestOutputHelper output)
         Assert.True(run.ExitCode == 0, $"level {level}: its solution no longer wins: {run.Output}");
         Assert.StartsWith($"level {level}: won in ", run.Output);
         Assert.DoesNotContain("error line:", run.Output);
+        // the difficulty table reads the same figures back
+        var figures = run.Output.Split('\n').Select(ReplayFigures.Parse).LastOrDefault(f => f != null);
+        Assert.True(figures is { Won: true, Seconds: > 0f } && figures.Level == level, $"level {level}: no figures for the table in: {run.Output}");
     }
 
     [Fact]
