@@ -139,6 +139,13 @@ public sealed class PlaySession : IDisposable
     /// <summary>From the level list: the wave given.</summary>
     public void StartFromList(int wave) => StartWith(() => Mission.StartFrom(wave - MissionManager.StartWaveIndex));
 
+    /// <summary>A normal wave from the level list, a bonus wave as its quest slot starts it.</summary>
+    public void StartWave(int wave)
+    {
+        if (!MissionManager.IsSpecialTargetLevel(wave)) StartFromList(wave);
+        else StartWith(() => Mission.StartRoutine(Mission.StartSpecialTargetLevel(wave - MissionManager.SpecialTargetLevelsStart)));
+    }
+
     /// <summary>The play button: the current wave.</summary>
     public void StartWithPlay() => StartWith(() => Mission.StartFrom(Mission.CurrentWave - MissionManager.StartWaveIndex));
 

@@ -5,18 +5,26 @@ using QuietDeck.Play.Solutions;
 // Usage:
 //   QuietDeck.Play soak [ATTEMPTS] [--seed N] [--sqlite FILE]   attempts in a row, memory and scene objects sampled
 //   QuietDeck.Play probe STORE_FILE [--seed N]                  the game kill test's writer: plays until killed
-//   QuietDeck.Play replay LEVEL [FILE]                          a level's solution played headless: won or not, time, closest call
+//   QuietDeck.Play replay LEVEL [FILE] [--json]                 a level's solution played headless: won or not, time, closest call
+//                                                               (--json: then the figures as a line of JSON)
 //   QuietDeck.Play record LEVEL FILE                            plays the level in the window and writes the inputs as its solution
 //   QuietDeck.Play plan LEVEL FILE PLAN                         plays a plan ("walk X Y; wait N; use; ...") headless and writes the inputs
-const string usage = "usage: QuietDeck.Play soak [ATTEMPTS] [--seed N] [--sqlite FILE] | probe STORE_FILE [--seed N] | replay LEVEL [FILE] | record LEVEL FILE | plan LEVEL FILE PLAN";
+//   QuietDeck.Play remake ID [ID...] | all [--jobs N]           makes solutions again from the plans in their notes (after a level changed)
+//   QuietDeck.Play table FILE [--jobs N]                        replays every solution and writes the difficulty table
+// LEVEL is a level ID, of the play order or of a bonus level.
+const string usage = "usage: QuietDeck.Play soak [ATTEMPTS] [--seed N] [--sqlite FILE] | probe STORE_FILE [--seed N] | replay LEVEL [FILE] [--json] | record LEVEL FILE | plan LEVEL FILE PLAN | remake ID... | remake all [--jobs N] | table FILE [--jobs N]";
 
 int seed = Environment.TickCount;
 string? sqlite = null;
+bool json = false;
+int jobs = ChildRuns.DefaultJobs;
 var rest = new List<string>();
 for (int i = 0; i < args.Length; i++)
 {
     if (args[i] == "--seed" && i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var s)) { seed = s; i++; }
     else if (args[i] == "--sqlite" && i + 1 < args.Length) sqlite = args[++i];
+    else if (args[i] == "--json") json = true;
+    else if (args[i] == "--jobs" && i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var j) && j > 0) { jobs = j; i++; }
     else rest.Add(args[i]);
 }
 
@@ -33,11 +41,15 @@ switch (rest.FirstOrDefault())
     case "probe" when rest.Count == 2:
         return Probe.Run(rest[1], seed);
     case "replay" when rest.Count is 2 or 3 && int.TryParse(rest[1], CultureInfo.InvariantCulture, out var level):
-        return SolutionCommands.Replay(level, rest.Count == 3 ? rest[2] : null);
+        return SolutionCommands.Replay(level, rest.Count == 3 ? rest[2] : null, json);
     case "record" when rest.Count == 3 && int.TryParse(rest[1], CultureInfo.InvariantCulture, out var level):
         return SolutionCommands.Guard(() => SolutionRecorder.Run(level, rest[2]));
     case "plan" when rest.Count == 4 && int.TryParse(rest[1], CultureInfo.InvariantCulture, out var level):
         return SolutionCommands.Plan(level, rest[2], rest[3]);
+    case "remake" when rest.Count >= 2:
+        return SolutionCommands.Guard(() => SolutionRemake.Run(rest.Skip(1).ToList(), jobs));
+    case "table" when rest.Count == 2:
+        return SolutionCommands.Guard(() => DifficultyTable.Run(rest[1], jobs));
     default:
         Console.Error.WriteLine(usage);
         return 64;

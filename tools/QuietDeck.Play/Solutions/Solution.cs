@@ -38,6 +38,24 @@ public sealed class Solution
     /// <summary>The data folder's solutions, next to the running program.</summary>
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "data", Folder);
 
+    /// <summary>
+    /// The solutions of the source tree, found upward from the working folder and then from the program, where
+    /// remade solutions go; the data folder's copy when there is no source tree.
+    /// </summary>
+    public static string SourceFolder
+    {
+        get
+        {
+            foreach (var start in new[] { Environment.CurrentDirectory, AppContext.BaseDirectory })
+                for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+                {
+                    var candidate = Path.Combine(dir.FullName, "src", "QuietDeck", "data", Folder);
+                    if (Directory.Exists(candidate)) return candidate;
+                }
+            return DefaultFolder;
+        }
+    }
+
     public static string PathOf(int level, string? folder = null) => Path.Combine(folder ?? DefaultFolder, FileName(level));
 
     /// <summary>Levels with a solution file in <paramref name="folder"/>, in order.</summary>

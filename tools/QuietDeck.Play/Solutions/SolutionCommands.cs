@@ -3,10 +3,13 @@ namespace QuietDeck.Play.Solutions;
 /// <summary>The play tool's solution modes: exit code 0 for a win, 1 otherwise, with the reason on the error stream.</summary>
 public static class SolutionCommands
 {
-    public static int Replay(int level, string? file) => Guard(() =>
+    /// <param name="json">After the summary line, its figures as one line of JSON.</param>
+    public static int Replay(int level, string? file, bool json = false) => Guard(() =>
     {
         var result = SolutionReplay.Run(Solution.Load(file ?? Solution.PathOf(level)));
-        return Report(result);
+        int code = Report(result);
+        if (json) Console.WriteLine(result.Json);
+        return code;
     });
 
     public static int Plan(int level, string file, string plan) => Guard(() =>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using QuietDeck.Characters;
+using QuietDeck.Engine;
 using QuietDeck.Engine.Navigation;
 using QuietDeck.Engine.Scenes;
 using QuietDeck.WorldObjects;
@@ -11,7 +12,10 @@ namespace QuietDeck.Play.Solutions;
 /// Makes a solution from a short plan by playing it headless: it reads where the player stands and the walkable
 /// area, but acts only through the stick and the use key, and every frame's input is written down. The plan
 /// goes into the solution's note, so the solution can be made again after a level changes.
-/// Plan commands, separated by ';': "walk X Y" (along the planned path), "stick X Y FRAMES", "wait FRAMES", "use".
+/// Plan commands, separated by ';': "walk X Y" (along the planned path), "stick X Y FRAMES", "wait FRAMES", "use",
+/// "tap X Y" (the pointer pressed for a frame at screen point X Y, of the 540×960 screen), "ready" (nothing until
+/// the game takes input again: after a tutorial's camera tour or frozen explanation), "beamoff" (nothing until the
+/// beam nearest the player has just gone out).
 /// </summary>
 public static class SolutionPlanner
 {
@@ -19,6 +23,7 @@ public static class SolutionPlanner
     const int StuckFrames = 150;
     const int WalkFrameLimit = 60 * Solution.FrameRate;
     const float DoorReach = 1.2f;
+    const float GoalSlack = 0.5f;
 
     /// <summary>The nearest shut door or room exit, where a path cut short ends.</summary>
     static InteractableActor? NearestShutDoor(Vector2 at)
@@ -39,7 +44,7 @@ public static class SolutionPlanner
         var commands = Parse(plan);
         int wave = SolutionReplay.WaveOf(level);
         using var game = new PlaySession(null);
-        game.StartFromList(wave);
+        game.StartWave(wave);
         var meter = new CloseCallMeter();
         meter.Begin();
         var input = new SolutionInput();
@@ -48,18 +53,30 @@ public static class SolutionPlanner
         bool Over() => game.Wins > wins || game.Losses > losses;
         var path = new NavPath();
 
-        void Frame(Vector2 stick, bool use)
+        void Frame(Vector2 stick, bool use, Vector2? tap = null)
         {
             stick = SolutionWriter.Quantize(stick);
-            input.Write(game.Backend.Next, stick, use, null);
-            writer.Add(stick, use, null);
+            input.Write(game.Backend.Next, stick, use, tap);
+            writer.Add(stick, use, tap);
             game.Step();
             if (!Over()) meter.Sample(frame);
             frame++;
-            if (trace != null && frame % 30 == 0) trace($"{frame / 60f,6:0.00} s  player {At()}  targets left {string.Join(" ", game.Mode?.Enemies.Select(e => e.Transform.Position) ?? [])} in reach {game.Player?.GetComponentInChildren<PlayerInteraction>()?.CurrentInteractionInRange}  {meter.Closest}");
+            if (trace != null && frame % 30 == 0) trace($"{frame / 60f,6:0.00} s  player {At()}  targets left {string.Join(" ", game.Mode?.Enemies.Select(e => e.Transform.Position) ?? [])} in reach {game.Player?.GetComponentInChildren<PlayerInteraction>()?.CurrentInteractionInRange}  {meter.Closest}{Watchers()}{(game.Mission.IsPaused || Time.TimeScale <= 0f ? "  (no input)" : "")}");
         }
 
         Vector2 At() => game.Player?.Transform.Position ?? Vector2.Zero;
+
+        // The crew that watches but is not a target, with where it looks: for timing a move.
+        static string Watchers()
+        {
+            var agents = Core.Managers.ObjectManager?.Agents;
+            if (agents == null) return "";
+            var sb = new System.Text.StringBuilder();
+            foreach (var a in agents)
+                if (a.SceneObject.ActiveInHierarchy && a.IsAlive && a.DetectsPlayer && !a.IsTarget)
+                    sb.Append($"  watcher ({a.Transform.Position.X:0.0}, {a.Transform.Position.Y:0.0}) looks ({a.LookDirection.X:0.0}, {a.LookDirection.Y:0.0})");
+            return sb.ToString();
+        }
 
         foreach (var (verb, args, text) in commands)
         {
@@ -71,6 +88,28 @@ public static class SolutionPlanner
                     break;
                 case "use":
                     Frame(Vector2.Zero, true);
+                    break;
+                case "beamoff":
+                    var laser = World.FindAll<LaserDevice>().Where(l => l.m_InUse && l.SceneObject.ActiveInHierarchy && l.m_LaserCollider != null)
+                        .OrderBy(l => Vector2.Distance(At(), l.m_LaserCollider!.Transform.Position)).FirstOrDefault()
+                        ?? throw new InvalidOperationException($"'{text}': the level has no beam");
+                    bool seenOn = false;
+                    for (int i = 0; !Over() && !(seenOn && !laser.IsDeadly); i++)
+                    {
+                        if (i > WalkFrameLimit) throw new InvalidOperationException($"'{text}': the beam never went out ({frame / 60f:0.00} s)");
+                        seenOn |= laser.IsDeadly;
+                        Frame(Vector2.Zero, false);
+                    }
+                    break;
+                case "ready":
+                    for (int i = 0; !Over() && (game.Mission.IsPaused || Time.TimeScale <= 0f); i++)
+                    {
+                        if (i > WalkFrameLimit) throw new InvalidOperationException($"'{text}': the game never took input again ({frame / 60f:0.00} s)");
+                        Frame(Vector2.Zero, false);
+                    }
+                    break;
+                case "tap":
+                    Frame(Vector2.Zero, false, new Vector2(args[0], args[1]));
                     break;
                 case "stick":
                     for (int i = 0; i < (int)args[2] && !Over(); i++) Frame(new Vector2(args[0], args[1]), false);
@@ -87,6 +126,9 @@ public static class SolutionPlanner
                             for (int c = 1; c < path.CornerCount; c++)
                                 if (Vector2.Distance(At(), path.Corners[c]) > CornerReach) { next = path.Corners[c]; break; }
                         bool use = false;
+                        // A goal just off the walkable area (inside a crew member, a table's edge): its nearest walkable point will do.
+                        if (path.Status == NavPathStatus.Partial && Vector2.Distance(path.End, goal) < GoalSlack
+                            && Vector2.Distance(At(), path.End) < CornerReach && NearestShutDoor(At()) == null) break;
                         if (path.Status == NavPathStatus.Partial && Vector2.Distance(At(), path.End) < DoorReach && NearestShutDoor(At()) is { } door)
                         {
                             // The way is cut short by a shut door: up to it, then the use key, as a player opens one.
@@ -120,8 +162,8 @@ public static class SolutionPlanner
         foreach (var part in plan.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             var words = part.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            int want = words[0] switch { "walk" => 2, "stick" => 3, "wait" => 1, "use" => 0, _ => -1 };
-            if (want < 0) throw new ArgumentException($"'{part}': unknown command (walk, stick, wait, use)");
+            int want = words[0] switch { "walk" => 2, "stick" => 3, "wait" => 1, "use" => 0, "tap" => 2, "ready" => 0, "beamoff" => 0, _ => -1 };
+            if (want < 0) throw new ArgumentException($"'{part}': unknown command (walk, stick, wait, use, tap, ready, beamoff)");
             if (words.Length - 1 != want) throw new ArgumentException($"'{part}': {words[0]} takes {want} numbers");
             var args = new float[want];
             for (int i = 0; i < want; i++)

@@ -24,7 +24,7 @@ public static class SolutionRecorder
         using var window = DesktopPlatform.OpenWindow($"Quiet Deck — recording level {level}");
         var recording = new RecordingWindow(window);
         using var game = new PlaySession(null, recording);
-        game.StartFromList(wave);
+        game.StartWave(wave);
         int wins = game.Wins, losses = game.Losses;
         recording.Start();
         Console.WriteLine($"recording level {level}: move with WASD, the arrows or a gamepad, use with Space or E; Escape or closing the window stops");

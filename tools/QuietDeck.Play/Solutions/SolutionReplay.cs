@@ -1,4 +1,7 @@
+using System.Text.Json;
+using QuietDeck.Core;
 using QuietDeck.Level;
+using QuietDeck.WorldObjects;
 
 namespace QuietDeck.Play.Solutions;
 
@@ -7,6 +10,14 @@ public sealed record ReplayResult(int Level, bool Won, bool Lost, int WinFrame, 
 {
     /// <summary>Where the player stood once the inputs ran out (or the level ended).</summary>
     public System.Numerics.Vector2 PlayerAt { get; init; }
+    /// <summary>The vents the player was in, in the order first reached.</summary>
+    public IReadOnlyList<int> Vents { get; init; } = [];
+    /// <summary>Steps of the solution played.</summary>
+    public int Steps { get; init; }
+
+    /// <summary>The figures of <see cref="Summary"/> as one line of JSON, for the difficulty table.</summary>
+    public string Json => new ReplayFigures(Level, Won, Won ? MathF.Round(WinSeconds, 2) : null, FramesPlayed, Steps,
+        float.IsPositiveInfinity(Closest.Margin) ? null : MathF.Round(Closest.Margin, 2), Closest.ToString(), Vents).ToJson();
 
     public float WinSeconds => WinFrame / (float)Solution.FrameRate;
 
@@ -14,6 +25,20 @@ public sealed record ReplayResult(int Level, bool Won, bool Lost, int WinFrame, 
         Won ? $"level {Level}: won in {WinSeconds:0.00} s; closest call {Closest}"
         : Lost ? $"level {Level}: LOST at {FramesPlayed / (float)Solution.FrameRate:0.00} s; closest call {Closest}"
         : $"level {Level}: NOT WON: the inputs ran out after {FramesPlayed / (float)Solution.FrameRate:0.00} s with the level still on, the player at {PlayerAt}; closest call {Closest}";
+}
+
+/// <summary>A replay's figures as the table reads them back.</summary>
+public sealed record ReplayFigures(int Level, bool Won, float? Seconds, int Frames, int Steps, float? Closest, string ClosestCall, IReadOnlyList<int> Vents)
+{
+    static readonly JsonSerializerOptions s_Options = new(JsonSerializerDefaults.Web);
+
+    public string ToJson() => JsonSerializer.Serialize(this, s_Options);
+
+    public static ReplayFigures? Parse(string line)
+    {
+        try { return JsonSerializer.Deserialize<ReplayFigures>(line, s_Options); }
+        catch (JsonException) { return null; }
+    }
 }
 
 /// <summary>
@@ -25,11 +50,15 @@ public static class SolutionReplay
     /// <summary>Frames after the last input the win may take to be announced (the win waits 0.8 s after the last kill).</summary>
     public const int GraceFrames = 3 * Solution.FrameRate;
 
+    /// <summary>The wave a level ID is played at: its place in the play order, or a bonus level's place in the bonus list.</summary>
     public static int WaveOf(int level)
     {
         int index = LevelInfo.WaveOfLevelID(level);
-        if (index < 0) throw new SolutionException($"{Solution.Folder}/{Solution.FileName(level)}: level: {level} is not in the play order");
-        return MissionManager.StartWaveIndex + index;
+        if (index >= 0) return MissionManager.StartWaveIndex + index;
+        var bonus = LevelInfo.cache.SpecialTargetLevelInfos;
+        for (int i = 0; i < bonus.Count; i++)
+            if (bonus[i]?.LevelID == level) return MissionManager.SpecialTargetLevelsStart + i;
+        throw new SolutionException($"{Solution.Folder}/{Solution.FileName(level)}: level: {level} is neither in the play order nor a bonus level");
     }
 
     public static ReplayResult Run(Solution solution, Action<int, PlaySession>? eachFrame = null)
@@ -38,7 +67,14 @@ public static class SolutionReplay
         using var game = new PlaySession(null);
         game.Backend.ScreenWidth = solution.ScreenWidth;
         game.Backend.ScreenHeight = solution.ScreenHeight;
-        game.StartFromList(wave);
+        game.StartWave(wave);
+        var vents = new List<int>();
+        void Vent(Vent v)
+        {
+            if (!vents.Contains(v.m_ID)) vents.Add(v.m_ID);
+        }
+        EventManager.AddListener<Vent>(VentEvents.ON_ENTERED_VENT, Vent);
+        EventManager.AddListener<Vent>(VentEvents.ON_CHANGED_VENT, Vent);
 
         var meter = new CloseCallMeter();
         meter.Begin();
@@ -63,7 +99,7 @@ public static class SolutionReplay
         }
 
         bool won = game.Wins > wins;
-        return new ReplayResult(solution.Level, won, game.Losses > losses, won ? frame : -1, frame, meter.Closest, game.Errors.ToArray()) { PlayerAt = playerAt };
+        return new ReplayResult(solution.Level, won, game.Losses > losses, won ? frame : -1, frame, meter.Closest, game.Errors.ToArray()) { PlayerAt = playerAt, Vents = vents, Steps = solution.Steps.Count };
 
         void Frame()
         {

@@ -30,7 +30,7 @@ public sealed class SolutionReplayTests(ITestOutputHelper output)
             runs[level] = Task.Run(async () =>
             {
                 await gate.WaitAsync();
-                try { return Replay([level.ToString(System.Globalization.CultureInfo.InvariantCulture)]); }
+                try { return Replay([level.ToString(System.Globalization.CultureInfo.InvariantCulture), "--json"]); }
                 finally { gate.Release(); }
             });
         return runs;
@@ -48,18 +48,36 @@ public sealed class SolutionReplayTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void The_solution_still_wins_the_level(int level)
+    public async Task The_solution_still_wins_the_level(int level)
     {
-        var run = s_Runs.Value[level].Result;
+        var run = await s_Runs.Value[level];
         output.WriteLine(run.Output);
         Assert.True(run.Finished, $"level {level}: the replay did not end within {Limit.TotalMinutes} minutes");
         Assert.True(run.ExitCode == 0, $"level {level}: its solution no longer wins: {run.Output}");
         Assert.StartsWith($"level {level}: won in ", run.Output);
         Assert.DoesNotContain("error line:", run.Output);
+        // the difficulty table reads the same figures back
+        var figures = run.Output.Split('\n').Select(ReplayFigures.Parse).LastOrDefault(f => f != null);
+        Assert.True(figures is { Won: true, Seconds: > 0f } && figures.Level == level, $"level {level}: no figures for the table in: {run.Output}");
     }
 
     [Fact]
     public void The_stored_solutions_are_found_beside_the_tests() => Assert.True(Solution.Levels().Count >= 3, string.Join(", ", Solution.Levels()));
+
+    [Fact]
+    public void A_solution_for_a_level_neither_in_the_play_order_nor_a_bonus_level_is_refused_by_file_and_field()
+    {
+        var dir = Directory.CreateTempSubdirectory("solutions");
+        try
+        {
+            string file = Path.Combine(dir.FullName, Solution.FileName(200));
+            new Solution { Level = 200, Steps = [new SolutionStep(60, System.Numerics.Vector2.UnitX)] }.Save(file);
+            var run = Replay(["200", file]);
+            Assert.Equal(1, run.ExitCode);
+            Assert.Contains("solutions/level_200.json: level: 200 is neither in the play order nor a bonus level", run.Output);
+        }
+        finally { dir.Delete(recursive: true); }
+    }
 
     [Fact]
     public void A_solution_cut_short_fails_with_the_level_and_what_happened()
