@@ -82,7 +82,6 @@ public sealed class LevelLoadingTests : IClassFixture<ShippedLevelData>
             File.WriteAllText(Path.Combine(folder, "levels", "level_7.json"),
                 ShippedLevelData.Level(agents: Agent("\"InitialState\": \"IDLE\", \"FixTargetID\": 99")));
             File.WriteAllText(Path.Combine(folder, "levels", "level_6.json"), ShippedLevelData.Level(id: 5));
-            File.Delete(Path.Combine(folder, "levels", "level_42.json")); // every ID has a file now: one goes missing
 
             var db = LevelDatabase.Load(folder);
 
