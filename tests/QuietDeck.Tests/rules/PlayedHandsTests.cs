@@ -41,6 +41,60 @@ public sealed class PlayedHandsTests
     }
 
     [Theory]
+    [InlineData(1.2f, 0f)]    // beside the first
+    [InlineData(-1.2f, 0f)]   // on the other side of the player
+    [InlineData(0f, -1.2f)]   // behind
+    public void After_a_kill_the_next_press_takes_the_other_target_already_in_reach(float dx, float dy)
+    {
+        using var p = new RulesPlay(Level);
+        RulesPlay.SendWatchersAway();
+        var a = p.Mode.Enemies[0];
+        var b = p.Mode.Enemies[1];
+        var at = new Vector3(-6f, 3.5f, 0f);
+        RulesPlay.Hold(a, at, Vector3.UnitY);
+        RulesPlay.Hold(b, at + new Vector3(0.5f + dx, dy, 0f), Vector3.UnitY);
+        p.Harness.Frames(2);
+        p.PlacePlayer(new Vector2(at.X + 0.5f, at.Y + 3f));
+        p.Harness.Frames(2);
+        p.PlacePlayer(new Vector2(at.X + 0.5f, at.Y));
+        p.Harness.Frames(3);
+        // Both stand in reach; the use key takes the one the hands hold first, then the other.
+        var first = Hands(p).m_TargetEnemyInteraction!;
+        var second = ReferenceEquals(first, a) ? b : a;
+        p.Harness.Backend.TapKey(Key.Space);
+        p.Seconds(1f);
+        Assert.False(first.IsAlive);
+
+        p.Harness.Backend.TapKey(Key.Space);
+        p.Seconds(0.5f);
+        Assert.False(second.IsAlive);
+    }
+
+    [Fact]
+    public void After_a_kill_beside_a_vent_the_next_press_dives_in()
+    {
+        using var p = new RulesPlay(Level);
+        RulesPlay.SendWatchersAway();
+        var vent = World.FindAll<Vent>().Single(v => v.m_ID == 24);   // the cafeteria's
+        var target = p.Mode.Enemies[0];
+        var at = vent.Transform.Position;
+        RulesPlay.Hold(target, new Vector3(at.X + 1.2f, at.Y, 0f), Vector3.UnitY);
+        p.Harness.Frames(2);
+        p.PlacePlayer(at + new Vector2(0.4f, 3f));
+        p.Harness.Frames(2);
+        p.PlacePlayer(at + new Vector2(0.4f, 0f));
+        p.Harness.Frames(3);
+        Assert.Same(target, Hands(p).m_TargetEnemyInteraction);
+        p.Harness.Backend.TapKey(Key.Space);
+        p.Seconds(1f);
+        Assert.False(target.IsAlive);
+
+        p.Harness.Backend.TapKey(Key.Space);
+        p.Seconds(1f);
+        Assert.True(Player.IsInVent);
+    }
+
+    [Theory]
     [InlineData("console")]
     [InlineData("disk")]
     public void Walking_up_to_an_object_and_pressing_use_uses_it(string kind)
