@@ -71,6 +71,19 @@ public sealed class LevelLoadingTests : IClassFixture<ShippedLevelData>
     }
 
     [Fact]
+    public void Ship_fields_left_out_keep_their_defaults()
+    {
+        var f = DataJson.Read<ShipFile>("""
+            { "m_Sections": [ { "m_ID": 1 } ], "m_Interactables": [ { "m_ID": 2 } ], "m_AmbienceEmitters": [ { "m_Name": "hum" } ] }
+            """, "ship.json");
+        var section = f.m_Sections![0];
+        var interactable = f.m_Interactables![0];
+        Assert.Equal(("room", "", 0), (section.m_Kind, section.m_Name, section.m_SubSections.Length));
+        Assert.Equal((30f, new System.Numerics.Vector3(1, 1, 0), 0), (interactable.m_MeltdownTime, interactable.m_Size, interactable.m_Connections.Length));
+        Assert.Equal(1f, f.m_AmbienceEmitters![0].m_Volume);
+    }
+
+    [Fact]
     public void A_broken_level_file_costs_only_that_level_and_is_logged()
     {
         var folder = Path.Combine(Path.GetTempPath(), "quietdeck-levels-" + Guid.NewGuid().ToString("N"));
@@ -89,8 +102,8 @@ public sealed class LevelLoadingTests : IClassFixture<ShippedLevelData>
             Assert.Equal("levels/level_7.json: m_Agents[0].FixTargetID = 99 names no interactable", error);
             Assert.False(db.TryGetLevel(6, out _, out error));
             Assert.Equal("levels/level_6.json: m_ID = 5 does not match the file name (level 6)", error);
-            Assert.False(db.TryGetLevel(42, out _, out error));
-            Assert.Equal("no level file for level ID 42", error);
+            Assert.False(db.TryGetLevel(9999, out _, out error));
+            Assert.Equal("no level file for level ID 9999", error);
             Assert.True(db.TryGetLevel(0, out var first, out _));
             Assert.Equal(0, first.LevelID);
             Assert.Equal(2, db.LoadErrors.Count);
