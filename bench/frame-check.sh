@@ -2,7 +2,7 @@
 # Drives the game's window under a virtual display from launch through a level and back to the
 # menu, with every frame's time written by --frame-log, and checks that no frame took over 20 ms.
 #
-#   bench/frame-check.sh [--cores 0,1] [--config Debug|Release] [--keep DIR]
+#   bench/frame-check.sh [--cores 0,1] [--config Debug|Release] [--keep DIR] [--display N] [--app DLL]
 #
 # Needs xvfb-run and xdotool. The game runs on fresh data, state and config folders (a first start),
 # with its sound cache kept between runs of this script. Prints the worst frames and what was over the
@@ -12,27 +12,34 @@ set -euo pipefail
 cores=""
 config=Debug
 keep=""
+display=""
+app=""
 limit_ms=20
 while [ $# -gt 0 ]; do
   case "$1" in
     --cores) cores="$2"; shift 2 ;;
     --config) config="$2"; shift 2 ;;
     --keep) keep="$2"; shift 2 ;;
+    --display) display="$2"; shift 2 ;;
+    --app) app="$2"; shift 2 ;;
     --inner) shift; break ;;
     *) echo "unknown option $1" >&2; exit 2 ;;
   esac
 done
 
 repo="$(cd "$(dirname "$0")/.." && pwd)"
-app="$repo/src/QuietDeck.App/bin/$config/net10.0/QuietDeck.App.dll"
 
 if [ "${FRAME_CHECK_INNER:-}" != 1 ]; then
-  dotnet build -c "$config" -v q -nologo "$repo/src/QuietDeck.App" >/dev/null
+  if [ -z "$app" ]; then
+    dotnet build -c "$config" -v q -nologo "$repo/src/QuietDeck.App" >/dev/null
+    app="$repo/src/QuietDeck.App/bin/$config/net10.0/QuietDeck.App.dll"
+  fi
   work="${keep:-$(mktemp -d)}"
   mkdir -p "$work"
   export FRAME_CHECK_INNER=1 FRAME_CHECK_WORK="$work" FRAME_CHECK_APP="$app" FRAME_CHECK_CORES="$cores"
   status=0
-  xvfb-run -a -s '-screen 0 1280x1024x24' "$0" --inner || status=$?
+  if [ -n "$display" ]; then servernum=(-n "$display"); else servernum=(-a); fi
+  xvfb-run "${servernum[@]}" -s '-screen 0 1280x1024x24' "$0" --inner || status=$?
   [ -n "$keep" ] || rm -rf "$work"
   exit $status
 fi
@@ -42,6 +49,7 @@ work="$FRAME_CHECK_WORK"
 log="$work/frames.txt"
 marks="$work/marks.txt"
 : > "$marks"
+rm -f "$log"
 export QUIETDECK_DATA_DIR="$work/data" QUIETDECK_STATE_DIR="$work/state" QUIETDECK_CONFIG_DIR="$work/config"
 export QUIETDECK_CACHE_DIR="${QUIETDECK_CACHE_DIR:-${XDG_CACHE_HOME:-$HOME/.cache}/quietdeck}"
 launch=(dotnet "$FRAME_CHECK_APP" --dev --frame-log "$log")
@@ -65,13 +73,18 @@ click() { xdotool mousemove --window "$win" "$1" "$2"; sleep 0.1; xdotool moused
 key() { xdotool keydown --window "$win" "$1"; sleep 0.1; xdotool keyup --window "$win" "$1"; }
 
 mark launch
-wait_s 3;   mark menu
+wait_s 3;   mark story
+# A first start opens on the story: Enter moves on once a scene has faded in.
+for _ in 1 2 3; do key Return; wait_s 1; done
+wait_s 1;   mark menu
 click 270 682                     # Play
 wait_s 6;   mark level
 key f                             # development aid: trips the player, so the level is lost
 wait_s 5;   mark level-end
-key Escape                        # back
-wait_s 3;   mark back
+click 270 768                     # Restart: the level again in the loaded ship
+wait_s 4;   mark restart
+key Escape                        # pause
+wait_s 2;   mark pause
 xdotool windowclose "$win" 2>/dev/null || kill $game
 for _ in $(seq 50); do kill -0 $game 2>/dev/null || break; sleep 0.1; done
 kill $game 2>/dev/null || true

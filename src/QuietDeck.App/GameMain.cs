@@ -214,6 +214,7 @@ public static partial class GameMain
         {
             if (i == frames - 1 && options.SmokeFile != null) backend.RequestScreenshot(options.SmokeFile);
             loop.Frame();
+            backend.WaitForNextFrame(Application.TargetFrameRate);
         }
         if (options.CheckDraw)
         {

@@ -16,6 +16,12 @@ namespace QuietDeck.Desktop.Rendering;
 // opaque (copied as they are: no blending, no depth, no tint), fully clear (not drawn) or mixed
 // (blended), and the first cached picture goes out before the depth-sorted passes, after only
 // what lies behind it.
+//
+// Drawing a picture, reading it back, cutting it and uploading it took 30-40 ms in one frame on
+// two cores. So by default the work is spread: one frame draws it, the next reads it back and
+// hands the cut to a worker, and a later frame uploads it. Until then the groups are drawn
+// directly, and a picture the view is nearing the edge of is drawn again while it still covers
+// the screen, so walking never waits for one.
 public sealed unsafe partial class RaylibRenderer
 {
     const int CacheMargin = 160;
@@ -37,7 +43,52 @@ public sealed unsafe partial class RaylibRenderer
         public Vector2 Origin;
         public bool Usable;
         /// <summary>The picture's opaque and mixed parts, in its pixels (y down).</summary>
-        public readonly List<PicturePart> Parts = new();
+        public List<PicturePart> Parts = new();
+        /// <summary>The next picture, on its way through the frames.</summary>
+        public readonly PendingPicture Next = new();
+    }
+
+    /// <summary>A picture drawn into the render texture and not yet shown; its cut runs on a worker.</summary>
+    sealed class PendingPicture : IThreadPoolWorkItem
+    {
+        public enum Stage : byte { None, Drawn, Cutting }
+
+        public Stage At;
+        public int DrawnInFrame;
+        public readonly int[] Members = new int[DrawList.MaxStaticGroups];
+        public readonly int[] Versions = new int[DrawList.MaxStaticGroups];
+        public int MemberCount;
+        public float PixelsPerUnit;
+        public Vector2 Origin;
+        public Image Image;
+        public List<PicturePart> Parts = new();
+        readonly PictureCutter m_Cutter = new();
+        volatile bool m_Cut;
+
+        public bool CutDone => m_Cut;
+
+        public void StartCut(Image image)
+        {
+            Image = image;
+            m_Cut = false;
+            At = Stage.Cutting;
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        }
+
+        public void Execute()
+        {
+            try
+            {
+                if (Image.Format == PixelFormat.UncompressedR8G8B8A8)
+                    m_Cutter.Cut(new ReadOnlySpan<byte>(Image.Data, Image.Width * Image.Height * 4), Image.Width, Image.Height, Parts);
+                else
+                {
+                    Parts.Clear();
+                    Parts.Add(new PicturePart(0, 0, Image.Width, Image.Height, PictureCutter.Kind.Mixed));
+                }
+            }
+            finally { m_Cut = true; }
+        }
     }
 
     // Caches by the first group of the run they draw.
@@ -58,8 +109,17 @@ public sealed unsafe partial class RaylibRenderer
     /// <summary>True (the default) keeps static groups in render textures; false draws them directly every frame.</summary>
     public bool CacheStaticGroups { get; set; } = true;
 
+    /// <summary>
+    /// True (the default) spreads making a cached picture over several frames; false makes it in the
+    /// frame that needs it (the draw check, which compares single frames).
+    /// </summary>
+    public bool SpreadPictureWork { get; set; } = true;
+
+    int m_DrawFrame;
+
     void UpdateGroupCaches(DrawList list)
     {
+        m_DrawFrame++;
         var view = list.WorldView;
         float ppu = view.PixelsPerUnit;
         bool steady = ppu == m_LastPixelsPerUnit;
@@ -106,18 +166,30 @@ public sealed unsafe partial class RaylibRenderer
         }
         int w = list.ScreenWidth + 2 * CacheMargin, h = list.ScreenHeight + 2 * CacheMargin;
         bool fresh = cache.Usable && same && cache.PixelsPerUnit == ppu && cache.Target.Texture.Width == w
-                     && cache.Target.Texture.Height == h && Covers(cache, in view, w, h);
+                     && cache.Target.Texture.Height == h && Covers(cache.Origin, in view, w, h, 0);
         // Redrawing a cache every frame of a zoom costs more than drawing the groups directly.
         if (!fresh && !steady) cache.Usable = false;
-        else if (!fresh)
+        else if (!SpreadPictureWork)
         {
-            cache.MemberCount = end - start;
-            for (int i = start; i < end; i++)
+            // A picture drawn for later would be read back with this one's pixels.
+            if (cache.Next.At == PendingPicture.Stage.Drawn) cache.Next.At = PendingPicture.Stage.None;
+            if (!fresh)
             {
-                cache.Members[i - start] = commands[i].GroupId;
-                cache.Versions[i - start] = commands[i].GroupVersion;
+                cache.MemberCount = end - start;
+                for (int i = start; i < end; i++)
+                {
+                    cache.Members[i - start] = commands[i].GroupId;
+                    cache.Versions[i - start] = commands[i].GroupVersion;
+                }
+                RenderGroups(cache, list, in view, w, h);
             }
-            RenderGroups(cache, list, in view, w, h);
+        }
+        else
+        {
+            if (!fresh) cache.Usable = false;
+            // A new picture while this one still covers the screen with half the margin to spare.
+            bool wanted = !fresh || !Covers(cache.Origin, in view, w, h, CacheMargin / 2);
+            AdvancePending(cache, list, start, end, in view, ppu, w, h, wanted);
         }
         for (int i = start + 1; i < end; i++)
         {
@@ -134,29 +206,128 @@ public sealed unsafe partial class RaylibRenderer
         return true;
     }
 
-    static bool Covers(GroupCache cache, in CameraView view, int w, int h)
+    /// <summary>Whether a picture with its top-left corner at <paramref name="origin"/> covers the screen with <paramref name="spare"/> pixels beyond each edge.</summary>
+    static bool Covers(Vector2 origin, in CameraView view, int w, int h, int spare)
     {
-        var tl = view.WorldToScreen(cache.Origin);
-        return tl.X <= 0f && tl.Y <= 0f && tl.X + w >= view.ScreenWidth && tl.Y + h >= view.ScreenHeight;
+        var tl = view.WorldToScreen(origin);
+        return tl.X <= -spare && tl.Y <= -spare && tl.X + w >= view.ScreenWidth + spare && tl.Y + h >= view.ScreenHeight + spare;
     }
 
+    /// <summary>
+    /// Moves the cache's next picture one step on: drawn in one frame, read back and cut on a worker
+    /// from the next, shown once cut. A picture whose groups, scale or place no longer fit the view
+    /// is dropped when it comes through, and a new one is started while <paramref name="wanted"/>.
+    /// </summary>
+    void AdvancePending(GroupCache cache, DrawList list, int start, int end, in CameraView view, float ppu, int w, int h, bool wanted)
+    {
+        var next = cache.Next;
+        var commands = list.Commands;
+        // A view that jumped (a camera placed on the player at a level's start) makes it useless before it is read.
+        if (next.At == PendingPicture.Stage.Drawn && !Covers(next.Origin, in view, w, h, 0)) wanted = true;
+        else if (next.At == PendingPicture.Stage.Drawn && next.DrawnInFrame != m_DrawFrame)
+        {
+            // The rasteriser finished it with the last frame, so reading it back does not wait.
+            next.StartCut(Raylib.LoadImageFromTexture(cache.Target.Texture));
+            return;
+        }
+        if (next.At == PendingPicture.Stage.Cutting)
+        {
+            if (!next.CutDone) return;
+            var image = next.Image;
+            bool fits = next.MemberCount == end - start && next.PixelsPerUnit == ppu && image.Width == w && image.Height == h
+                        && Covers(next.Origin, in view, w, h, 0);
+            for (int i = start; i < end && fits; i++)
+                fits = next.Members[i - start] == commands[i].GroupId && next.Versions[i - start] == commands[i].GroupVersion;
+            if (fits)
+            {
+                Show(cache, image);
+                cache.MemberCount = next.MemberCount;
+                Array.Copy(next.Members, cache.Members, next.MemberCount);
+                Array.Copy(next.Versions, cache.Versions, next.MemberCount);
+                cache.PixelsPerUnit = next.PixelsPerUnit;
+                cache.Origin = next.Origin;
+                (cache.Parts, next.Parts) = (next.Parts, cache.Parts);
+                cache.Usable = cache.HasPicture;
+                wanted = false;
+            }
+            Raylib.UnloadImage(image);
+            next.At = PendingPicture.Stage.None;
+        }
+        // One drawn but not read back yet is drawn again over.
+        if (!wanted) return;
+        next.MemberCount = end - start;
+        for (int i = start; i < end; i++)
+        {
+            next.Members[i - start] = commands[i].GroupId;
+            next.Versions[i - start] = commands[i].GroupVersion;
+        }
+        next.PixelsPerUnit = ppu;
+        next.Origin = view.ScreenToWorld(new Vector2(-CacheMargin, -CacheMargin));
+        if (!DrawIntoTarget(cache, list, next.Members, next.MemberCount, next.Origin, ppu, w, h))
+        {
+            next.At = PendingPicture.Stage.None;
+            return;
+        }
+        next.At = PendingPicture.Stage.Drawn;
+        next.DrawnInFrame = m_DrawFrame;
+    }
+
+    /// <summary>Makes a picture in one go: drawn, read back, uploaded and cut in this frame.</summary>
     void RenderGroups(GroupCache cache, DrawList list, in CameraView view, int w, int h)
+    {
+        // The picture's top-left corner sits on a whole pixel, the margin's width off the screen's.
+        var origin = view.ScreenToWorld(new Vector2(-CacheMargin, -CacheMargin));
+        if (!DrawIntoTarget(cache, list, cache.Members, cache.MemberCount, origin, view.PixelsPerUnit, w, h))
+        {
+            cache.Usable = false;
+            return;
+        }
+        cache.Origin = origin;
+        cache.PixelsPerUnit = view.PixelsPerUnit;
+        var image = Raylib.LoadImageFromTexture(cache.Target.Texture);
+        Show(cache, image);
+        if (image.Format == PixelFormat.UncompressedR8G8B8A8)
+            m_Cutter.Cut(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height, cache.Parts);
+        else
+        {
+            cache.Parts.Clear();
+            cache.Parts.Add(new PicturePart(0, 0, image.Width, image.Height, PictureCutter.Kind.Mixed));
+        }
+        Raylib.UnloadImage(image);
+        cache.Usable = cache.HasPicture;
+    }
+
+    /// <summary>Copies a picture read back from the render texture into the uploaded texture the frame samples.</summary>
+    static void Show(GroupCache cache, Image image)
+    {
+        if (cache.HasPicture && (cache.Picture.Width != image.Width || cache.Picture.Height != image.Height))
+        {
+            Raylib.UnloadTexture(cache.Picture);
+            cache.HasPicture = false;
+        }
+        if (!cache.HasPicture)
+        {
+            cache.Picture = Raylib.LoadTextureFromImage(image);
+            cache.HasPicture = Raylib.IsTextureValid(cache.Picture);
+            if (cache.HasPicture) Raylib.SetTextureFilter(cache.Picture, TextureFilter.Point);
+        }
+        else Raylib.UpdateTexture(cache.Picture, image.Data);
+    }
+
+    /// <summary>Draws the member groups into the cache's render texture, its top-left corner at <paramref name="origin"/>.</summary>
+    bool DrawIntoTarget(GroupCache cache, DrawList list, int[] members, int memberCount, Vector2 origin, float ppu, int w, int h)
     {
         if (!cache.HasTarget || cache.Target.Texture.Width != w || cache.Target.Texture.Height != h)
         {
             if (cache.HasTarget) Raylib.UnloadRenderTexture(cache.Target);
             cache.Target = Raylib.LoadRenderTexture(w, h);
             cache.HasTarget = Raylib.IsRenderTextureValid(cache.Target);
-            if (!cache.HasTarget) { cache.Usable = false; return; }
+            if (!cache.HasTarget) return false;
             Raylib.SetTextureFilter(cache.Target.Texture, TextureFilter.Point);
         }
-        float ppu = view.PixelsPerUnit;
-        // The picture's top-left corner sits on a whole pixel, the margin's width off the screen's.
-        cache.Origin = view.ScreenToWorld(new Vector2(-CacheMargin, -CacheMargin));
-        cache.PixelsPerUnit = ppu;
         var cacheView = new CameraView
         {
-            Center = cache.Origin + new Vector2(w * 0.5f / ppu, -h * 0.5f / ppu),
+            Center = origin + new Vector2(w * 0.5f / ppu, -h * 0.5f / ppu),
             OrthographicSize = h * 0.5f / ppu,
             ScreenWidth = w,
             ScreenHeight = h,
@@ -173,9 +344,9 @@ public sealed unsafe partial class RaylibRenderer
         m_Depth = -0.5f;
         m_TargetW = w;
         m_TargetH = h;
-        for (int m = 0; m < cache.MemberCount; m++)
+        for (int m = 0; m < memberCount; m++)
         {
-            var group = list.StaticGroups[cache.Members[m]]!;
+            var group = list.StaticGroups[members[m]]!;
             var commands = group.Commands;
             for (int i = 0; i < commands.Length; i++)
                 if (Near(group, in commands[i], cacheView.Center, halfW, halfH)) EmitCommand(group, i, in cacheView);
@@ -183,28 +354,7 @@ public sealed unsafe partial class RaylibRenderer
         FlushBatch();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
-        var image = Raylib.LoadImageFromTexture(cache.Target.Texture);
-        if (cache.HasPicture && (cache.Picture.Width != image.Width || cache.Picture.Height != image.Height))
-        {
-            Raylib.UnloadTexture(cache.Picture);
-            cache.HasPicture = false;
-        }
-        if (!cache.HasPicture)
-        {
-            cache.Picture = Raylib.LoadTextureFromImage(image);
-            cache.HasPicture = Raylib.IsTextureValid(cache.Picture);
-            if (cache.HasPicture) Raylib.SetTextureFilter(cache.Picture, TextureFilter.Point);
-        }
-        else Raylib.UpdateTexture(cache.Picture, image.Data);
-        if (image.Format == PixelFormat.UncompressedR8G8B8A8)
-            m_Cutter.Cut(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height, cache.Parts);
-        else
-        {
-            cache.Parts.Clear();
-            cache.Parts.Add(new PicturePart(0, 0, image.Width, image.Height, PictureCutter.Kind.Mixed));
-        }
-        Raylib.UnloadImage(image);
-        cache.Usable = cache.HasPicture;
+        return true;
     }
 
     /// <summary>

@@ -585,6 +585,12 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         {
             if (m_GroupCaches[g] is { HasTarget: true } cache) Raylib.UnloadRenderTexture(cache.Target);
             if (m_GroupCaches[g] is { HasPicture: true } pictured) Raylib.UnloadTexture(pictured.Picture);
+            if (m_GroupCaches[g] is { Next.At: PendingPicture.Stage.Cutting } cutting)
+            {
+                // The worker still reads the picture's pixels.
+                SpinWait.SpinUntil(() => cutting.Next.CutDone);
+                Raylib.UnloadImage(cutting.Next.Image);
+            }
             m_GroupCaches[g] = null;
         }
         m_Text.Clear();

@@ -39,7 +39,9 @@ public sealed class RaylibBackend : IDesktopWindow
         // Escape is the device back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(270, 400);
-        Raylib.SetTargetFPS(Application.TargetFrameRate);
+        // The loop paces itself (WaitForNextFrame): Raylib's own wait counts from the end of the
+        // last frame, so every late wake-up on a busy machine lengthened a frame.
+        Raylib.SetTargetFPS(0);
         m_Renderer.Initialize();
         Application.Platform = RuntimePlatform.Desktop;
         GraphicsDriver = GlDriver.Describe();
@@ -178,7 +180,8 @@ public sealed class RaylibBackend : IDesktopWindow
     /// <summary>See <see cref="DesktopPlatform.CompareDrawPaths"/>.</summary>
     public (int DepthDiffering, int CacheDiffering, int Total) CompareDrawPaths(DrawList list)
     {
-        bool depth = m_Renderer.DepthSorted, cache = m_Renderer.CacheStaticGroups;
+        bool depth = m_Renderer.DepthSorted, cache = m_Renderer.CacheStaticGroups, spread = m_Renderer.SpreadPictureWork;
+        m_Renderer.SpreadPictureWork = false;
         try
         {
             // Twice with the caches on: the first may still be filling them. Cached with depth
@@ -203,6 +206,7 @@ public sealed class RaylibBackend : IDesktopWindow
         {
             m_Renderer.DepthSorted = depth;
             m_Renderer.CacheStaticGroups = cache;
+            m_Renderer.SpreadPictureWork = spread;
         }
     }
 
@@ -235,21 +239,17 @@ public sealed class RaylibBackend : IDesktopWindow
 
     public float MeasureText(string text, float size, int fontId) => m_Renderer.Text.MeasureText(text, size, fontId);
 
-    // EndDrawing already paces the frame to the target set at start.
-    public void WaitForNextFrame(int targetFrameRate) { }
+    public void WaitForNextFrame(int targetFrameRate) => m_Pacer.Wait(m_FramePacing ? targetFrameRate : 0);
 
     public void SetWindowSize(int width, int height) => Raylib.SetWindowSize(width, height);
 
+    readonly FramePacer m_Pacer = new();
     bool m_FramePacing = true;
 
     public bool FramePacing
     {
         get => m_FramePacing;
-        set
-        {
-            m_FramePacing = value;
-            Raylib.SetTargetFPS(value ? Application.TargetFrameRate : 0);
-        }
+        set => m_FramePacing = value;
     }
 
     static void DrawDebugText(string text)

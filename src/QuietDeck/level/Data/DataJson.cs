@@ -10,6 +10,7 @@ namespace QuietDeck.Level;
 [JsonSerializable(typeof(CrewFile))]
 [JsonSerializable(typeof(InteractableInfoFile))]
 [JsonSerializable(typeof(LevelFile))]
+[JsonSerializable(typeof(ShipFile))]
 internal sealed partial class DataJsonContext : JsonSerializerContext;
 
 /// <summary>Reading of the level, ship, crew and interactable files.</summary>
@@ -31,7 +32,8 @@ internal static class DataJson
         o.Converters.Add(new RectConverter());
         o.Converters.Add(new JsonStringEnumConverter(allowIntegerValues: true));
         // Generated readers for the file shapes: a cold start skips building them by reflection.
-        // The ship's records keep their field defaults only when read by reflection.
+        // A generated reader sets every init-only property, present or not, so the records it reads
+        // have plain setters: a field left out keeps its default.
         o.TypeInfoResolver = JsonTypeInfoResolver.Combine(DataJsonContext.Default, new DefaultJsonTypeInfoResolver());
         return o;
     }

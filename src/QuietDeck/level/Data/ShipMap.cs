@@ -20,10 +20,10 @@ public enum ShipObjectKind
 /// <summary>One rectangle of a section, relative to the section's position.</summary>
 public sealed record ShipSubSection
 {
-    public float width { get; init; }
-    public float height { get; init; }
-    public float offsetX { get; init; }
-    public float offsetY { get; init; }
+    public float width { get; set; }
+    public float height { get; set; }
+    public float offsetX { get; set; }
+    public float offsetY { get; set; }
 
     public Rect RectAt(Vector3 sectionPosition)
     {
@@ -35,12 +35,12 @@ public sealed record ShipSubSection
 /// <summary>A room or a corridor: a set of floor rectangles.</summary>
 public sealed record ShipSection
 {
-    public int m_ID { get; init; }
-    public string m_Name { get; init; } = "";
+    public int m_ID { get; set; }
+    public string m_Name { get; set; } = "";
     /// <summary>"room" or "corridor".</summary>
-    public string m_Kind { get; init; } = "room";
-    public Vector3 m_Position { get; init; }
-    public ShipSubSection[] m_SubSections { get; init; } = [];
+    public string m_Kind { get; set; } = "room";
+    public Vector3 m_Position { get; set; }
+    public ShipSubSection[] m_SubSections { get; set; } = [];
 
     public bool IsRoom => m_Kind == "room";
     public IEnumerable<Rect> Rects => m_SubSections.Select(s => s.RectAt(m_Position));
@@ -51,40 +51,40 @@ public sealed record ShipSection
 /// <summary>A door between two sections.</summary>
 public sealed record ShipSectionConnection
 {
-    public int m_ID { get; init; }
-    public int[] m_Sections { get; init; } = [];
-    public Vector3[] m_EntryPoints { get; init; } = [];
-    public Vector3[] m_DoorHandlePositions { get; init; } = [];
+    public int m_ID { get; set; }
+    public int[] m_Sections { get; set; } = [];
+    public Vector3[] m_EntryPoints { get; set; } = [];
+    public Vector3[] m_DoorHandlePositions { get; set; } = [];
     /// <summary>Interactable ID of the door.</summary>
-    public int m_Door { get; init; }
+    public int m_Door { get; set; }
 }
 
 /// <summary>An interactable placed in the ship; kind-specific fields are left at their defaults by other kinds.</summary>
 public sealed record ShipInteractable
 {
-    public int m_ID { get; init; }
-    public ShipObjectKind m_Type { get; init; }
-    public string m_Name { get; init; } = "";
-    public Vector3 m_Position { get; init; }
+    public int m_ID { get; set; }
+    public ShipObjectKind m_Type { get; set; }
+    public string m_Name { get; set; } = "";
+    public Vector3 m_Position { get; set; }
     /// <summary>Footprint of the object (its use trigger); doors and exits span their corridor.</summary>
-    public Vector3 m_Size { get; init; } = new(1, 1, 0);
-    public float m_UseInterval { get; init; }
-    public float m_RequiredTimeToUse { get; init; }
-    public float m_RequiredTimeToUnuse { get; init; }
+    public Vector3 m_Size { get; set; } = new(1, 1, 0);
+    public float m_UseInterval { get; set; }
+    public float m_RequiredTimeToUse { get; set; }
+    public float m_RequiredTimeToUnuse { get; set; }
     /// <summary>Doors and vents: how long they stay active after a use.</summary>
-    public float m_ActiveDuration { get; init; }
+    public float m_ActiveDuration { get; set; }
     /// <summary>Consoles and the reactor.</summary>
-    public float m_MeltdownTime { get; init; } = 30f;
+    public float m_MeltdownTime { get; set; } = 30f;
     /// <summary>Consoles shown on the map screen: "WATER_ROOM", "OBSERVATORY_ROOM", "GREEN_ROOM", "ELECTRIC_ROOM".</summary>
-    public string? m_MapRoom { get; init; }
+    public string? m_MapRoom { get; set; }
     /// <summary>Vents: IDs of the vents its arrows lead to, in arrow order.</summary>
-    public int[] m_Connections { get; init; } = [];
+    public int[] m_Connections { get; set; } = [];
     /// <summary>Room exits: the passage blocked while closed.</summary>
-    public Rect? m_Passage { get; init; }
+    public Rect? m_Passage { get; set; }
     /// <summary>Room exits: the sight blocker switched with the passage.</summary>
-    public Rect? m_VisionBlocker { get; init; }
+    public Rect? m_VisionBlocker { get; set; }
     /// <summary>Collectibles: picking it up is a forbidden action.</summary>
-    public bool m_IsForbidden { get; init; }
+    public bool m_IsForbidden { get; set; }
 
     public Vector2 Position2 => new(m_Position.X, m_Position.Y);
 
@@ -101,19 +101,19 @@ public sealed record ShipInteractable
 /// <summary>A place where levels put a box obstacle.</summary>
 public sealed record ObstacleSlot
 {
-    public string m_Name { get; init; } = "";
-    public Vector3 center { get; init; }
-    public Vector3 size { get; init; }
+    public string m_Name { get; set; } = "";
+    public Vector3 center { get; set; }
+    public Vector3 size { get; set; }
 }
 
 /// <summary>A looping ambience sound heard within its radius.</summary>
 public sealed record AmbienceEmitter
 {
-    public string m_Name { get; init; } = "";
-    public string m_Clip { get; init; } = "";
-    public Vector3 m_Position { get; init; }
-    public float m_Radius { get; init; }
-    public float m_Volume { get; init; } = 1f;
+    public string m_Name { get; set; } = "";
+    public string m_Clip { get; set; } = "";
+    public Vector3 m_Position { get; set; }
+    public float m_Radius { get; set; }
+    public float m_Volume { get; set; } = 1f;
 }
 
 /// <summary>The level scene "FirstMap": the deck's geometry and every object placed in it.</summary>
@@ -134,15 +134,15 @@ public sealed class ShipMap
         ["ELECTRIC_ROOM"] = 17,
     };
 
-    public required string Name { get; init; }
-    public required IReadOnlyList<Rect> Walls { get; init; }
-    public required IReadOnlyList<ShipSection> Sections { get; init; }
-    public required IReadOnlyList<ShipSectionConnection> SectionConnections { get; init; }
-    public required IReadOnlyList<ShipInteractable> Interactables { get; init; }
-    public required IReadOnlyList<ObstacleSlot> ObstacleSlots { get; init; }
-    public required IReadOnlyList<AmbienceEmitter> AmbienceEmitters { get; init; }
+    public required string Name { get; set; }
+    public required IReadOnlyList<Rect> Walls { get; set; }
+    public required IReadOnlyList<ShipSection> Sections { get; set; }
+    public required IReadOnlyList<ShipSectionConnection> SectionConnections { get; set; }
+    public required IReadOnlyList<ShipInteractable> Interactables { get; set; }
+    public required IReadOnlyList<ObstacleSlot> ObstacleSlots { get; set; }
+    public required IReadOnlyList<AmbienceEmitter> AmbienceEmitters { get; set; }
     /// <summary>Pink agent set-ups; a level's pink ID n spawns entry n.</summary>
-    public required IReadOnlyList<AgentData> PinkAgentSetups { get; init; }
+    public required IReadOnlyList<AgentData> PinkAgentSetups { get; set; }
 
     /// <summary>Floors: every rectangle of every section. Walkable area = floors minus walls.</summary>
     public IEnumerable<Rect> Floors => Sections.SelectMany(s => s.Rects);
