@@ -34,6 +34,11 @@ public sealed class TargetNPCAgent : AgentBase<TargetNPCAgent>
 
     // Wander
     public float WanderRadius;
+    /// <summary>
+    /// This crew member's own draws for wandering, seeded from its placement: a level plays the same way each time
+    /// it is started with the same inputs, whatever else drew random numbers meanwhile.
+    /// </summary>
+    public Random WanderRandom = new(0);
 
     // FixConsole
     public InteractableActor? targetToFix;
@@ -61,6 +66,18 @@ public sealed class TargetNPCAgent : AgentBase<TargetNPCAgent>
         rotatePosition = owner.Position;
     }
 
+    /// <summary>A seed that depends only on the level data (string and vector hashes differ between runs).</summary>
+    static int PlacementSeed(AgentData data)
+    {
+        unchecked
+        {
+            int seed = data.ID * 73856093;
+            seed ^= (int)MathF.Round(data.startPosition.X * 100f) * 19349663;
+            seed ^= (int)MathF.Round(data.startPosition.Y * 100f) * 83492791;
+            return seed;
+        }
+    }
+
     public void Init(AgentData data)
     {
         m_StateMachine.CurrentState = IdleState.Instance;
@@ -69,6 +86,7 @@ public sealed class TargetNPCAgent : AgentBase<TargetNPCAgent>
         InitialLookDirection = lookDirection = data.lookDirection;
         PatrolPoints = Copy(data.PatrolPoints);
         WanderRadius = data.info.m_WanderRadius;
+        WanderRandom = new Random(PlacementSeed(data));
         WaitBetweenPatrolChange = data.info.m_WaitBetweenPatrolChange;
         rotatePosition = m_Owner.Position;
     }

@@ -13,7 +13,7 @@ public sealed class WanderState : SingletonClass<WanderState>, IState<TargetNPCA
 
     public void OnStateStay(TargetNPCAgent agent)
     {
-        var point = RandomPointInCircle(agent.WanderRadius);
+        var point = RandomPointInCircle(agent.WanderRadius, agent.WanderRandom);
         var nav = NavWorld.Current;
         // No walkable point near the draw: keep the current walk and draw again next tick.
         if (nav == null || !nav.SamplePosition(point, agent.WanderRadius, out var hit, 1)) return;
@@ -23,9 +23,8 @@ public sealed class WanderState : SingletonClass<WanderState>, IState<TargetNPCA
     public void OnStateExit(TargetNPCAgent agent) { }
 
     /// <summary>Uniform inside the circle of <paramref name="radius"/> around (0, 0).</summary>
-    public static Vector2 RandomPointInCircle(float radius)
+    public static Vector2 RandomPointInCircle(float radius, Random random)
     {
-        var random = GameRandom.Shared;
         float r = radius * MathF.Sqrt(random.NextSingle());
         float angle = random.NextSingle() * MathF.Tau;
         var (s, c) = MathF.SinCos(angle);

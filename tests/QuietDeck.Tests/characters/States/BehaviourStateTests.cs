@@ -2,6 +2,7 @@ using System.Numerics;
 using QuietDeck.Characters;
 using QuietDeck.Engine;
 using QuietDeck.Level;
+using QuietDeck.Core;
 
 namespace QuietDeck.Tests.Characters;
 
@@ -176,5 +177,27 @@ public sealed class BehaviourStateTests : IDisposable
         var before = mover.Destination;
         m_World.Seconds(1f);
         Assert.Equal(before, mover.Destination);
+    }
+
+    [Fact]
+    public void A_wanderer_placed_again_walks_the_same_way_whatever_else_drew_random_numbers()
+    {
+        List<Vector2> Walk(int otherDraws)
+        {
+            var npc = m_World.Spawn(CrewWorld.Kind(), new Vector3(1f, 1f, 0f), Vector3.UnitX, AgentState.WANDER);
+            npc.Agent!.WanderRadius = 3f;
+            for (int i = 0; i < otherDraws; i++) GameRandom.Shared.Next();
+            var mover = npc.PathBasedMovement!.m_Agent!.Agent;
+            // The walks it chose, in order (ticks fall at other moments of the clock the second time).
+            var seen = new List<Vector2>();
+            for (int frame = 0; frame < 4 * 60; frame++)
+            {
+                m_World.Frames(1);
+                if (mover.HasPath && (seen.Count == 0 || seen[^1] != mover.Destination)) seen.Add(mover.Destination);
+            }
+            QuietDeck.Engine.Scenes.SceneObject.Destroy(npc.SceneObject);
+            return seen;
+        }
+        Assert.Equal(Walk(0).Take(5), Walk(17).Take(5));
     }
 }
