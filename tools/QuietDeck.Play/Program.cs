@@ -7,6 +7,7 @@ using QuietDeck.Play.Solutions;
 //   QuietDeck.Play probe STORE_FILE [--seed N]                  the game kill test's writer: plays until killed
 //   QuietDeck.Play replay LEVEL [FILE] [--json]                 a level's solution played headless: won or not, time, closest call
 //                                                               (--json: then the figures as a line of JSON)
+//   QuietDeck.Play watch LEVEL [FILE]                           plays a level's solution in the window, at the real pace
 //   QuietDeck.Play record LEVEL FILE                            plays the level in the window and writes the inputs as its solution
 //   QuietDeck.Play plan LEVEL FILE PLAN                         plays a plan ("walk X Y; wait N; use; ...") headless and writes the inputs
 //   QuietDeck.Play remake ID [ID...] | all [--jobs N]           makes solutions again from the plans in their notes (after a level changed)
@@ -42,6 +43,8 @@ switch (rest.FirstOrDefault())
         return Probe.Run(rest[1], seed);
     case "replay" when rest.Count is 2 or 3 && int.TryParse(rest[1], CultureInfo.InvariantCulture, out var level):
         return SolutionCommands.Replay(level, rest.Count == 3 ? rest[2] : null, json);
+    case "watch" when rest.Count is 2 or 3 && int.TryParse(rest[1], CultureInfo.InvariantCulture, out var level):
+        return SolutionCommands.Guard(() => SolutionWatch.Run(level, rest.Count == 3 ? rest[2] : null));
     case "record" when rest.Count == 3 && int.TryParse(rest[1], CultureInfo.InvariantCulture, out var level):
         return SolutionCommands.Guard(() => SolutionRecorder.Run(level, rest[2]));
     case "plan" when rest.Count == 4 && int.TryParse(rest[1], CultureInfo.InvariantCulture, out var level):
