@@ -64,13 +64,13 @@ public sealed class LevelCheckerTests : IClassFixture<ShippedLevelData>
     [Fact]
     public void A_sealed_room_is_reached_only_through_an_open_vent()
     {
-        // target in the water room, both of its exits closed; the player starts in the green room by a vent
-        string level(string ventInfo) => $$"""
+        // target in the water room, both of its exits locked shut; the player starts in the green room by a vent
+        string level(string ventInfo, string exitInfo = "locked") => $$"""
             {
               "m_ID": 7, "m_StartPoint": [-24, 0],
               "m_Agents": [{ "ID": 1, "info": "target_green", "startPosition": [-20.5, -17], "InitialState": "IDLE", "lookDirection": [-1, 0] }],
               "m_Interactables": [
-                { "ID": 7, "info": "open", "isClosed": true }, { "ID": 8, "info": "open", "isClosed": true },
+                { "ID": 7, "info": "{{exitInfo}}", "isClosed": true }, { "ID": 8, "info": "{{exitInfo}}", "isClosed": true },
                 { "ID": 23, "info": "{{ventInfo}}" }, { "ID": 26, "info": "{{ventInfo}}" }
               ]
             }
@@ -78,6 +78,8 @@ public sealed class LevelCheckerTests : IClassFixture<ShippedLevelData>
         Assert.Empty(Check(level("open")));
         Assert.Equal(["levels/level_7.json: m_Agents[0].startPosition = [-20.5, -17] (a must-kill target) cannot be reached from the player start"],
             Check(level("locked")));
+        // A shut exit the player may open is a way in: the player opens exits, as it opens doors.
+        Assert.Empty(Check(level("locked", exitInfo: "open")));
     }
 
     [Fact]

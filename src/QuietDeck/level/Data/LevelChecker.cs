@@ -128,6 +128,7 @@ public sealed class LevelChecker
         var bodyBlocks = new List<Rect>();
         var sightBlocks = new List<Rect>(m_Ship.Walls);
         var playerOnlyBlocks = new List<Rect>();
+        var crewOnlyBlocks = new List<Rect>();
         var usableVents = new HashSet<int>(m_Ship.Interactables.Where(i => i.m_Type == ShipObjectKind.Vent).Select(i => i.m_ID));
         foreach (var o in level.Obstacles)
             bodyBlocks.Add(Rect.FromCenter(To2(o.center), new Vector2(o.size.X, o.size.Y)).Inflate(BodyRadius));
@@ -144,7 +145,8 @@ public sealed class LevelChecker
             bool playerMayUse = (s_PlayerPrivilege & required) == required;
             if (it.m_Type == ShipObjectKind.RoomExit && d.isClosed)
             {
-                bodyBlocks.Add(it.m_Passage!.Value.Inflate(BodyRadius));
+                // A shut exit the player may open is a way for the player, but not for crew, who never open one.
+                (playerMayUse ? crewOnlyBlocks : bodyBlocks).Add(it.m_Passage!.Value.Inflate(BodyRadius));
                 sightBlocks.Add(it.m_VisionBlocker!.Value);
             }
             if (it.m_Type == ShipObjectKind.Door && !playerMayUse)
@@ -184,8 +186,9 @@ public sealed class LevelChecker
         {
             var a = level.Agents[i];
             if (a.FixTargetID == -1 || m_Ship.FindInteractable(a.FixTargetID) is not { } console) continue;
-            var crewReach = Reach(To2(a.startPosition), bodyBlocks, new HashSet<int>());
-            if (!CanReach(crewReach, console.Position2, bodyBlocks, 1.2f))
+            var crewBlocks = a.info.OpensDoors ? bodyBlocks : bodyBlocks.Concat(crewOnlyBlocks).ToList();
+            var crewReach = Reach(To2(a.startPosition), crewBlocks, new HashSet<int>());
+            if (!CanReach(crewReach, console.Position2, crewBlocks, 1.2f))
                 Add($"m_Agents[{i}].FixTargetID", a.FixTargetID, $"({console.m_Name}) cannot be reached by its repairman");
         }
 
