@@ -33,6 +33,20 @@ public sealed class PlayedWorldTests
         Assert.True(vent.IsCurrent);
     }
 
+    [Theory]
+    [InlineData(0.2f, true)]    // the body overlaps the beam
+    [InlineData(0.7f, false)]   // a step off it: the hands reach it, the body does not
+    public void A_live_beam_burns_the_body_it_touches_not_a_player_a_step_away(float off, bool burned)
+    {
+        using var p = new RulesPlay(LaserLevel);
+        var laser = World.FindAll<LaserDevice>().Single(l => l.m_InUse);
+        Assert.True(p.Harness.RunUntil(() => laser.IsDeadly, 600), "the beam never came on");
+        // The beam crosses the bridge shaft at y 9.5.
+        p.PlacePlayer(new Vector2(-1f, 9.5f - off));
+        p.Harness.Frames(6);
+        Assert.Equal(burned, !p.Game.Player.IsAlive);
+    }
+
     [Fact]
     public void A_laser_gauge_fills_through_every_picture_while_it_charges_and_empties_while_the_beam_is_on()
     {

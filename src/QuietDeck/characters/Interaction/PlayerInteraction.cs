@@ -221,6 +221,22 @@ public sealed class PlayerInteraction : InteractionComponent, ITriggerListener2D
 
     bool LaserCanHurt => !Player.IsInvulnerable && !Player.IsInVent && !Player.IsExitingVent;
 
+    CircleCollider2D? m_Body;
+
+    /// <summary>
+    /// The hands reach about a unit round the player; a beam burns only where it touches the body itself, or a
+    /// player a step away from a beam would die by it.
+    /// </summary>
+    bool BeamTouchesBody(Collider2D beam)
+    {
+        m_Body ??= m_Player?.GetComponent<CircleCollider2D>();
+        if (m_Body == null) return true;
+        var box = beam.Bounds;
+        var at = m_Body.Bounds.Center;
+        float r = m_Body.Bounds.Extents.X;
+        return Vector2.DistanceSquared(at, Vector2.Clamp(at, box.Min, box.Max)) <= r * r;
+    }
+
     /// <summary>The kind of object a tag stands for; false for tags that are not usable objects.</summary>
     /// <summary>The usable object a contact belongs to, with its kind read from the contact's tag.</summary>
     static bool TryUsable(Collider2D other, string tag, out InteractableActorType type, [NotNullWhen(true)] out IInteractable? interactable)
@@ -249,7 +265,7 @@ public sealed class PlayerInteraction : InteractionComponent, ITriggerListener2D
 
         if (tag == ObjectTags.LASER_DEVICE)
         {
-            if (LaserCanHurt) OnCollidedDangerous?.Invoke();
+            if (LaserCanHurt && BeamTouchesBody(other)) OnCollidedDangerous?.Invoke();
             return;
         }
 
@@ -275,7 +291,7 @@ public sealed class PlayerInteraction : InteractionComponent, ITriggerListener2D
     public void OnTriggerStay2D(Collider2D other)
     {
         // A laser switching on over a standing player burns it.
-        if (other.Layer == LayerIDs.LASER_LAYER && LaserCanHurt) OnCollidedDangerous?.Invoke();
+        if (other.Layer == LayerIDs.LASER_LAYER && LaserCanHurt && BeamTouchesBody(other)) OnCollidedDangerous?.Invoke();
     }
 
     public void OnTriggerExit2D(Collider2D other)

@@ -119,11 +119,16 @@ public sealed class CustomNavMeshAgent2D : Component
     /// <summary>The pending door was seen open: from then on the walker may be through it.</summary>
     bool m_SawOpen;
 
-    bool PastDoor(Vector3 position)
+    /// <summary>On the far side of the pending door: nearer the handle on the side of the room behind it.</summary>
+    bool PastDoor(Vector3 position) => nextSection != null && connection != null && IsBehind(connection, nextSection, position);
+
+    static bool IsBehind(SectionConnection door, Section behind, Vector3 position)
     {
-        var handles = connection!.DoorHandlePositions;
-        if (handles.Length != 2 || (uint)sectionIndex > 1u) return false;
-        return Vector3.DistanceSquared(position, handles[1 - sectionIndex]) < Vector3.DistanceSquared(position, handles[sectionIndex]);
+        var handles = door.DoorHandlePositions;
+        if (handles.Length != 2) return false;
+        var room = behind.Transform.Position.ToVector3();
+        int far = Vector3.DistanceSquared(handles[0], room) < Vector3.DistanceSquared(handles[1], room) ? 0 : 1;
+        return Vector3.DistanceSquared(position, handles[far]) < Vector3.DistanceSquared(position, handles[1 - far]);
     }
 
     void PendDoor(SectionConnection door, int handle, Section behind)
@@ -162,7 +167,7 @@ public sealed class CustomNavMeshAgent2D : Component
                 }
                 if (door is { IsActive: false })
                 {
-                    if (Vector3.Distance(doorPoint, position) < HandleReach)
+                    if (AtHandle(position))
                     {
                         // One use at a time: pressing again would abort a door that takes a moment to open.
                         if (parent != null && !parent.IsInteracting)
@@ -181,7 +186,9 @@ public sealed class CustomNavMeshAgent2D : Component
                     return;
                 }
                 var corner = Corner(index);
-                if (Vector3.Distance(corner, position) <= PassedReach && ReferenceEquals(GetCurrentSection(), nextSection))
+                // In the room behind, or through the doorway when the corner behind lies where the agent's stopping
+                // distance keeps it from ever entering that room.
+                if (Vector3.Distance(corner, position) <= PassedReach && (ReferenceEquals(GetCurrentSection(), nextSection) || PastDoor(position)))
                 {
                     nextSection = null;
                     connection = null;
@@ -208,8 +215,9 @@ public sealed class CustomNavMeshAgent2D : Component
             if (here != null && !ReferenceEquals(here, there))
             {
                 var (through, handle) = here.GetConnectionForTargetPoint(target);
-                // A corner in no room, or in one no door of this room leads to, is walked to directly.
-                if (through != null && there != null)
+                // A corner in no room, or in one no door of this room leads to, is walked to directly; so is one
+                // through a doorway already passed (a stopping distance can hold the walker just short of the room).
+                if (through != null && there != null && !IsBehind(through, there, Transform.Position.ToVector3()))
                 {
                     PendDoor(through, handle, there);
                     return;
@@ -257,6 +265,19 @@ public sealed class CustomNavMeshAgent2D : Component
             if (s != null && !ReferenceEquals(s, here)) { behind = s; break; }
         m_PlanBehindDoor = true;
         PendDoor(door, handle, behind ?? here);
+    }
+
+    /// <summary>
+    /// Within a unit of the handle, or stopped by the agent's own stopping distance right at that unit (a crew member
+    /// stops a unit short of where it is sent, and would stand at the shut door for good).
+    /// </summary>
+    bool AtHandle(Vector3 position)
+    {
+        float d = Vector3.Distance(doorPoint, position);
+        if (d < HandleReach) return true;
+        var agent = navAgent!.Agent;
+        return d < HandleReach + 0.05f && agent.StoppingDistance >= HandleReach - 0.01f
+            && (!agent.HasPath || agent.RemainingDistance <= agent.StoppingDistance + 0.01f);
     }
 
     /// <summary>Near enough the corner sent: within a unit, or stopped by the agent's own stopping distance.</summary>
