@@ -45,7 +45,7 @@ public static class SolutionPlanner
         int wave = SolutionReplay.WaveOf(level);
         using var game = new PlaySession(null);
         game.StartWave(wave);
-        var meter = new CloseCallMeter();
+        using var meter = new CloseCallMeter();
         meter.Begin();
         var input = new SolutionInput();
         var writer = new SolutionWriter();
