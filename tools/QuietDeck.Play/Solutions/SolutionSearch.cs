@@ -94,7 +94,8 @@ public static class SolutionSearch
         while (tried < tactics.Count && clock.Elapsed.TotalSeconds < budgetSeconds)
         {
             var batch = tactics.Skip(tried).Take(jobs).ToList();
-            var files = batch.Select((_, i) => Path.Combine(scratch, $"level_{level}_{tried + i}.json")).ToList();
+            // A folder an attempt: a solution file is named by its level.
+            var files = batch.Select((_, i) => Solution.PathOf(level, Directory.CreateDirectory(Path.Combine(scratch, $"{level}-{tried + i}")).FullName)).ToList();
             var runs = ChildRuns.Run(batch.Select((t, i) => new[] { "solve-try", level.ToString(CultureInfo.InvariantCulture), files[i], t.ToString() }).ToList(), jobs);
             tried += batch.Count;
             // Of the batch's wins, the one that kept farthest from being caught.
