@@ -60,12 +60,13 @@ public static class SolutionSolver
     const float BeamBerth = 0.35f;
 
     const int DoorSearchGap = 60;
+    const int DoorGiveUpFrames = 12 * Solution.FrameRate;
 
     /// <summary>
     /// The shut door (or room exit, or blockage) to open for a goal the walkable area cannot reach: one the player can
     /// reach and use, whose far side the goal's own side comes nearest to.
     /// </summary>
-    static InteractableActor? DoorToOpen(Vector2 at, Vector2 goal, PlayerInteraction hands)
+    static InteractableActor? DoorToOpen(Vector2 at, Vector2 goal, PlayerInteraction hands, HashSet<InteractableActor> tried)
     {
         var nav = Engine.Navigation.NavWorld.Current;
         if (nav == null) return null;
@@ -74,7 +75,7 @@ public static class SolutionSolver
         float bestScore = float.PositiveInfinity;
         foreach (var d in World.FindAll<InteractableActor>())
         {
-            if (d is not (Door or RoomExit or Obstacle) || d.IsActive || !d.SceneObject.ActiveInHierarchy || !d.CanInteract(hands)) continue;
+            if (d is not (Door or RoomExit or Obstacle) || tried.Contains(d) || d.IsActive || !d.SceneObject.ActiveInHierarchy || !d.CanInteract(hands)) continue;
             var p = d.Transform.Position;
             if (!nav.CalculatePath(at, p, path) || Vector2.Distance(path.End, p) > 2.5f) continue;
             float score = nav.CalculatePath(goal, p, path) ? Vector2.Distance(path.End, p) : float.PositiveInfinity;
@@ -91,6 +92,8 @@ public static class SolutionSolver
         using var run = new InputDriver(level) { Trace = trace };
         string goalNow = "";
         InteractableActor? door = null;
+        // Each door is tried once for a goal the walkable area does not reach; opened ones shut again behind the player.
+        var given = new HashSet<InteractableActor>();
         if (trace != null) run.TraceExtra = () => $"  goal {goalNow} door {door?.SceneObject.Name} {door?.IsActive}  path {run.Path.Status} {string.Join(" ", run.Path.Corners.Take(run.Path.CornerCount))}";
         var game = run.Game;
         var targets = game.Mode?.Enemies.ToList() ?? [];
@@ -104,7 +107,7 @@ public static class SolutionSolver
         {
             if (game.Mission.IsPaused || Time.TimeScale <= 0f || run.Hands is not { } hands) { run.Frame(Vector2.Zero, false); continue; }
             // Goals done (a target dead, a console broken) are passed; a target already gone from the list counts as done.
-            while (goal < tactic.Goals.Count && Done(tactic.Goals[goal])) { goal++; bestDistance = float.PositiveInfinity; bestFrame = run.FrameCount; }
+            while (goal < tactic.Goals.Count && Done(tactic.Goals[goal])) { goal++; bestDistance = float.PositiveInfinity; bestFrame = run.FrameCount; given.Clear(); }
             if (goal >= tactic.Goals.Count)
             {
                 // Every goal met but the level still on: the targets the tactic left out, in list order.
@@ -135,11 +138,13 @@ public static class SolutionSolver
                 && Vector2.Distance(run.Path.End, where) > 1f && Vector2.Distance(run.At, run.Path.End) < 1f && InputDriver.NearestShutDoor(run.Path.End) == null)
             {
                 frameOfDoorSearch = run.FrameCount;
-                door = DoorToOpen(run.At, where, hands);
+                door = DoorToOpen(run.At, where, hands, given);
+                if (door != null) given.Add(door);
             }
             if (door != null)
             {
-                if (door.IsActive || !door.SceneObject.ActiveInHierarchy) { door = null; continue; }
+                // Opened, gone, or never come within reach: the way is looked at again.
+                if (door.IsActive || !door.SceneObject.ActiveInHierarchy || run.FrameCount - frameOfDoorSearch > DoorGiveUpFrames) { door = null; continue; }
                 if (ReferenceEquals(hands.CurrentInteractionInRange, door))
                 {
                     bool press = run.FrameCount - lastPress > 30;
