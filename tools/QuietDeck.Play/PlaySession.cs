@@ -174,9 +174,10 @@ public sealed class PlaySession : IDisposable
 
     // ---- playing ----
 
-    /// <summary>Puts the player beside the thing and presses the use key.</summary>
-    void UseBeside(Vector2 at)
+    /// <summary>Puts the player beside the thing (to its left, or on the side given) and presses the use key.</summary>
+    public void UseBeside(Vector2 at, Vector2? side = null)
     {
+        var from = side is { } s && s != Vector2.Zero ? Vector2.Normalize(s) : -Vector2.UnitX;
         var player = Player;
         if (player == null) return;
         var body = player.GetComponent<Rigidbody2D>();
@@ -185,9 +186,9 @@ public sealed class PlaySession : IDisposable
             if (body != null) body.Position = p; else player.Transform.Position = p;
         }
         // out of reach first, as a player walks up: the hands pick a target when it comes into reach
-        Place(at + new Vector2(-4f, 0f));
+        Place(at + from * 4f);
         Frames(2);
-        Place(at + new Vector2(-0.5f, 0f));
+        Place(at + from * 0.5f);
         Frames(3);
         Backend.TapKey(Key.Space);
         Frames(1);

@@ -129,7 +129,14 @@ public static class DifficultyTable
         }
     }
 
-    static string Kind(string call) => call.Contains("beam", StringComparison.Ordinal) ? "beam" : "cone";
+    /// <summary>What came close, in a word: a beam, a black agent's look, or the forbidden action a watcher nearly saw.</summary>
+    static string Kind(string call) =>
+        call.Contains("beam", StringComparison.Ordinal) ? "beam"
+        : call.Contains("when the kill", StringComparison.Ordinal) ? "kill"
+        : call.Contains("when the sabotage", StringComparison.Ordinal) ? "sabotage"
+        : call.Contains(" vent", StringComparison.Ordinal) ? "vent"
+        : call.Contains(" when ", StringComparison.Ordinal) ? "use"
+        : "black agent";
 
     static string Cell(string text) => text.Replace("|", "\\|", StringComparison.Ordinal).Replace("\n", " ", StringComparison.Ordinal);
 }

@@ -76,7 +76,7 @@ public static class SolutionReplay
         EventManager.AddListener<Vent>(VentEvents.ON_ENTERED_VENT, Vent);
         EventManager.AddListener<Vent>(VentEvents.ON_CHANGED_VENT, Vent);
 
-        var meter = new CloseCallMeter();
+        using var meter = new CloseCallMeter();
         meter.Begin();
         var input = new SolutionInput();
         int wins = game.Wins, losses = game.Losses, frame = 0;

@@ -20,6 +20,13 @@ public sealed class BlackNPC : NPCRole
     VisionComponent? m_AgentVision;
     TargetNPC? m_Owner;
 
+    /// <summary>How many points of the player it looks for.</summary>
+    public const int CatchPointCount = 4;
+
+    /// <summary>The points of the player it looks for: both sides of the feet, and both sides one unit up.</summary>
+    public static System.Numerics.Vector3 CatchPoint(System.Numerics.Vector3 player, int index) =>
+        player + new System.Numerics.Vector3((index & 1) == 0 ? k_HalfWidth : -k_HalfWidth, index < 2 ? 0f : 1f, 0f);
+
     public override void Init(TargetNPC owner)
     {
         m_Owner = owner;
@@ -33,10 +40,8 @@ public sealed class BlackNPC : NPCRole
         if (Player.IsInvulnerable || Player.IsInVent || Player.IsExitingVent) return;
 
         var p = player.Position;
-        var r = new System.Numerics.Vector3(k_HalfWidth, 0f, 0f);
-        var u = System.Numerics.Vector3.UnitY;
-        if (m_AgentVision.IsInRange(p + r) || m_AgentVision.IsInRange(p - r)
-            || m_AgentVision.IsInRange(p + u + r) || m_AgentVision.IsInRange(p + u - r))
+        if (m_AgentVision.IsInRange(CatchPoint(p, 0)) || m_AgentVision.IsInRange(CatchPoint(p, 1))
+            || m_AgentVision.IsInRange(CatchPoint(p, 2)) || m_AgentVision.IsInRange(CatchPoint(p, 3)))
         {
             // Only the catch that ends the game names the reason; a paused game is not caught again.
             if (!m_Owner.FailRoutine()) return;
