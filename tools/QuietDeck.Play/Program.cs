@@ -17,7 +17,7 @@ using QuietDeck.Play.Solutions;
 //                                                               writes each one found to DIR (default: a new temp folder)
 //   QuietDeck.Play solve-try ID FILE TACTIC                     one of its attempts ("t1 s13 t0 m0.5"), written to FILE if it wins
 // LEVEL is a level ID, of the play order or of a bonus level.
-const string usage = "usage: QuietDeck.Play soak [ATTEMPTS] [--seed N] [--sqlite FILE] | probe STORE_FILE [--seed N] | replay LEVEL [FILE] [--json] | record LEVEL FILE | plan LEVEL FILE PLAN | remake ID... | remake all [--jobs N] | table FILE [--jobs N] | solve ID... [--budget SECONDS] [--out DIR] [--jobs N] | solve-try ID FILE TACTIC";
+const string usage = "usage: QuietDeck.Play soak [ATTEMPTS] [--seed N] [--sqlite FILE] | probe STORE_FILE [--seed N] | replay LEVEL [FILE] [--json] | watch LEVEL [FILE] | record LEVEL FILE | plan LEVEL FILE PLAN | remake ID... | remake all [--jobs N] | table FILE [--jobs N] | solve ID... [--budget SECONDS] [--out DIR] [--jobs N] | solve-try ID FILE TACTIC";
 
 int seed = Environment.TickCount;
 string? sqlite = null;
