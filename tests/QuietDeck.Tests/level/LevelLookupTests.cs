@@ -55,7 +55,7 @@ public sealed class LevelLookupTests : IClassFixture<ShippedLevelData>, IDisposa
     [Fact]
     public void Collectible_lists_of_a_missing_level_are_empty_not_a_crash()
     {
-        Assert.Empty(LevelInfo.GetDiskIDs(60));
+        Assert.Empty(LevelInfo.GetDiskIDs(200));
         Assert.Empty(LevelInfo.GetPinkAgentIDs(-3));
     }
 }
