@@ -76,7 +76,24 @@ public sealed class CustomNavMeshAgent2D : Component
         return null;
     }
 
-    public Section? GetCurrentSection() => GetSectionForPoint(Transform.Position.ToVector3());
+    /// <summary>
+    /// The section of its own position. Standing exactly on the edge where two rooms meet is in neither (edges are
+    /// outside); the walker then counts as in the room a hair's breadth away, or it would stand there for good.
+    /// </summary>
+    public Section? GetCurrentSection()
+    {
+        var at = Transform.Position.ToVector3();
+        if (GetSectionForPoint(at) is { } here) return here;
+        foreach (var nudge in s_EdgeNudges)
+            if (GetSectionForPoint(at + nudge) is { } near) return near;
+        return null;
+    }
+
+    static readonly Vector3[] s_EdgeNudges =
+    [
+        new(EdgeNudge, 0f, 0f), new(-EdgeNudge, 0f, 0f), new(0f, EdgeNudge, 0f), new(0f, -EdgeNudge, 0f),
+    ];
+    const float EdgeNudge = 0.05f;
 
     public void MoveTo(Vector3 position)
     {

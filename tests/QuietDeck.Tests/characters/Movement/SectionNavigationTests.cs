@@ -97,6 +97,12 @@ public sealed class SectionNavigationTests
         Assert.Equal((null, -1), rooms.West.GetConnectionForTargetPoint(new Vector3(0f, 0f, 0f))); // on the shared edge: in neither
         Assert.Same(rooms.East, rooms.Follower.GetSectionForPoint(new Vector3(5f, -1f, 0f)));
         Assert.Null(rooms.Follower.GetSectionForPoint(new Vector3(9f, 0f, 0f)));
+
+        // A follower standing on that edge still knows a room to route doors from, or it would stand there for good.
+        rooms.Follower.Transform.Position = new Vector2(0f, 0.5f);
+        Assert.NotNull(rooms.Follower.GetCurrentSection());
+        rooms.Follower.Transform.Position = new Vector2(9f, 0f);
+        Assert.Null(rooms.Follower.GetCurrentSection());
     }
 
     [Fact]
