@@ -62,7 +62,15 @@ public sealed class SolutionReplayTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void The_stored_solutions_are_found_beside_the_tests() => Assert.True(Solution.Levels().Count >= 3, string.Join(", ", Solution.Levels()));
+    public void Every_level_of_the_play_order_and_every_bonus_level_has_a_solution()
+    {
+        var db = QuietDeck.Level.LevelDatabase.Load(System.IO.Path.Combine(AppContext.BaseDirectory, "data"));
+        var levels = Enumerable.Range(0, QuietDeck.Level.LevelInfo.WaveToLevelIDMapper.Count)
+            .Select(QuietDeck.Level.LevelInfo.LevelIDOfWave)
+            .Concat(db.SpecialTargetLevelInfos.Select(l => l!.LevelID));
+        var missing = levels.Except(Solution.Levels()).ToList();
+        Assert.True(missing.Count == 0, "levels without a solution: " + string.Join(", ", missing));
+    }
 
     [Fact]
     public void A_solution_for_a_level_neither_in_the_play_order_nor_a_bonus_level_is_refused_by_file_and_field()
