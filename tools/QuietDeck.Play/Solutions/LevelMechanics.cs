@@ -17,6 +17,7 @@ public static class LevelMechanics
         }
         Count("watcher", agents.Count(a => a.info.DoesDetect && !a.info.IsBlackAgent));
         Count("black agent", agents.Count(a => a.info.IsBlackAgent));
+        Count("door-opening engineer", agents.Count(a => a.info.OpensDoors));
         Count("patrol", agents.Count(a => a.InitialState == AgentState.PATROL));
         Count("turn", agents.Count(a => a.InitialState == AgentState.ROTATE));
         Count("wander", agents.Count(a => a.InitialState == AgentState.WANDER));
