@@ -25,10 +25,7 @@ public sealed class PlayedHandsTests
         var target = p.Mode.Enemies[0];
         RulesPlay.Hold(target, new Vector3(-10f, 3.5f, 0f), Vector3.UnitY);
         p.Harness.Frames(2);
-        p.PlacePlayer(target.Transform.Position + new Vector2(-2.5f, 0f));
-        p.Harness.Frames(2);
-        p.PlacePlayer(target.Transform.Position + new Vector2(-0.5f, 0f));
-        p.Harness.Frames(3);
+        p.StepUpTo(target.Transform.Position + new Vector2(-0.5f, 0f), from: target.Transform.Position + new Vector2(-2.5f, 0f));
         Assert.Same(target, Hands(p).m_TargetEnemyInteraction);
 
         p.PlacePlayer(target.Transform.Position + new Vector2(-4f, 0f));
@@ -54,10 +51,7 @@ public sealed class PlayedHandsTests
         RulesPlay.Hold(a, at, Vector3.UnitY);
         RulesPlay.Hold(b, at + new Vector3(0.5f + dx, dy, 0f), Vector3.UnitY);
         p.Harness.Frames(2);
-        p.PlacePlayer(new Vector2(at.X + 0.5f, at.Y + 3f));
-        p.Harness.Frames(2);
-        p.PlacePlayer(new Vector2(at.X + 0.5f, at.Y));
-        p.Harness.Frames(3);
+        p.StepUpTo(new Vector2(at.X + 0.5f, at.Y), from: new Vector2(at.X + 0.5f, at.Y + 3f));
         // Both stand in reach; the use key takes the one the hands hold first, then the other.
         var first = Hands(p).m_TargetEnemyInteraction!;
         var second = ReferenceEquals(first, a) ? b : a;
@@ -80,10 +74,7 @@ public sealed class PlayedHandsTests
         var at = vent.Transform.Position;
         RulesPlay.Hold(target, new Vector3(at.X + 1.2f, at.Y, 0f), Vector3.UnitY);
         p.Harness.Frames(2);
-        p.PlacePlayer(at + new Vector2(0.4f, 3f));
-        p.Harness.Frames(2);
-        p.PlacePlayer(at + new Vector2(0.4f, 0f));
-        p.Harness.Frames(3);
+        p.StepUpTo(at + new Vector2(0.4f, 0f), from: at + new Vector2(0.4f, 3f));
         Assert.Same(target, Hands(p).m_TargetEnemyInteraction);
         p.Harness.Backend.TapKey(Key.Space);
         p.Seconds(1f);

@@ -22,10 +22,7 @@ public sealed class PlayedWorldTests
     /// <summary>Walks up to the vent and climbs in with the use key.</summary>
     static void Enter(RulesPlay p, Vent vent)
     {
-        p.PlacePlayer(vent.Transform.Position + new Vector2(-2.5f, 0f));
-        p.Harness.Frames(2);
-        p.PlacePlayer(vent.Transform.Position + new Vector2(-0.5f, 0f));
-        p.Harness.Frames(3);
+        p.StepUpTo(vent.Transform.Position + new Vector2(-0.5f, 0f), from: vent.Transform.Position + new Vector2(-2.5f, 0f));
         Assert.Same(vent, Hands(p).m_TargetInteraction);
         p.Harness.Backend.TapKey(Key.Space);
         Assert.True(p.Harness.RunUntil(() => Player.IsInVent && vent.IsCurrent, 300), "the player never got into the vent");
@@ -114,10 +111,7 @@ public sealed class PlayedWorldTests
         var vent = VentById(29);
         RulesPlay.Hold(watcher, vent.Position - new Vector3(3f, 0f, 0f), Vector3.UnitX);
         p.Harness.Frames(2);
-        p.PlacePlayer(vent.Transform.Position + new Vector2(-2.5f, 0f));
-        p.Harness.Frames(2);
-        p.PlacePlayer(vent.Transform.Position + new Vector2(-0.5f, 0f));
-        p.Harness.Frames(3);
+        p.StepUpTo(vent.Transform.Position + new Vector2(-0.5f, 0f), from: vent.Transform.Position + new Vector2(-2.5f, 0f));
         p.Harness.Backend.TapKey(Key.Space);
         p.Game.RunUntil(() => RulesPlay.Screens.LevelLostWindow.IsOpen, "the catch at the vent never lost the level");
         Assert.Equal(1, p.Caught);

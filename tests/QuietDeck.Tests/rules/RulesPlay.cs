@@ -67,6 +67,15 @@ internal sealed class RulesPlay : IDisposable
         npc.OnActorMoved(Vector3.Normalize(look), false, true);
     }
 
+    /// <summary>Puts the player at <paramref name="from"/>, then steps it to <paramref name="at"/>, so what is in reach there enters it.</summary>
+    public void StepUpTo(Vector2 at, Vector2 from)
+    {
+        PlacePlayer(from);
+        Harness.Frames(2);
+        PlacePlayer(at);
+        Harness.Frames(3);
+    }
+
     public void PlacePlayer(Vector2 at)
     {
         var player = Game.Player;
@@ -77,10 +86,7 @@ internal sealed class RulesPlay : IDisposable
     /// <summary>Walks up to the target from <paramref name="side"/> (out of reach first, as a player does) and presses the use key.</summary>
     public void Kill(TargetNPC target, Vector2 side)
     {
-        PlacePlayer(target.Transform.Position + Vector2.Normalize(side) * 2.5f);
-        Harness.Frames(2);
-        PlacePlayer(target.Transform.Position + side);
-        Harness.Frames(3);
+        StepUpTo(target.Transform.Position + side, from: target.Transform.Position + Vector2.Normalize(side) * 2.5f);
         Assert.Same(target, Game.Player.GetComponentInChildren<PlayerInteraction>()!.m_TargetEnemyInteraction);
         Harness.Backend.TapKey(Key.Space);
         Harness.Frames(1);

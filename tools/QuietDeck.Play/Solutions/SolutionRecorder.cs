@@ -1,8 +1,6 @@
 using System.Numerics;
-using QuietDeck.Desktop;
 using QuietDeck.Engine.Hosting;
 using QuietDeck.Engine.Input;
-using QuietDeck.Engine.Rendering;
 
 namespace QuietDeck.Play.Solutions;
 
@@ -16,12 +14,8 @@ public static class SolutionRecorder
     public static int Run(int level, string file)
     {
         int wave = SolutionReplay.WaveOf(level);
-        if (!DesktopPlatform.HasDisplay(out var reason))
-        {
-            Console.Error.WriteLine("no window can open: " + reason);
-            return 1;
-        }
-        using var window = DesktopPlatform.OpenWindow($"Quiet Deck — recording level {level}");
+        using var window = PlayWindow.TryOpen($"Quiet Deck — recording level {level}");
+        if (window == null) return 1;
         var recording = new RecordingWindow(window);
         using var game = new PlaySession(null, recording);
         game.StartWave(wave);
@@ -47,10 +41,8 @@ public static class SolutionRecorder
     }
 
     /// <summary>The window, with its input rewritten into a solution's input and written down frame by frame.</summary>
-    sealed class RecordingWindow(IWindowBackend window) : IPlatformBackend
+    sealed class RecordingWindow(IWindowBackend window) : PlayWindow(window)
     {
-        readonly InputSnapshot m_Raw = new();
-        readonly InputSnapshot m_Blank = new();
         readonly SolutionInput m_Input = new();
         bool m_Recording;
 
@@ -63,23 +55,17 @@ public static class SolutionRecorder
         public void Start()
         {
             m_Recording = true;
-            ScreenWidth = m_Raw.ScreenWidth;
-            ScreenHeight = m_Raw.ScreenHeight;
+            ScreenWidth = Raw.ScreenWidth;
+            ScreenHeight = Raw.ScreenHeight;
         }
 
-        public void PollInput(InputSnapshot snapshot)
+        protected override void Rewrite(InputSnapshot raw, InputSnapshot snapshot)
         {
-            m_Raw.ClearEdges();
-            window.PollInput(m_Raw);
-            // Nothing of the window but its size reaches the game: a replay has no focus changes, keys or mouse moves.
-            m_Blank.ScreenWidth = m_Raw.ScreenWidth;
-            m_Blank.ScreenHeight = m_Raw.ScreenHeight;
-            snapshot.CopyFrom(m_Blank);
             if (!m_Recording) return;
-            if (m_Raw.WasPressed(Key.Escape)) StopAsked = true;
-            var stick = SolutionWriter.Quantize(Stick(m_Raw));
-            bool use = m_Raw.WasPressed(Key.Space) || m_Raw.WasPressed(Key.E) || m_Raw.WasPressed(GamepadButton.South);
-            Vector2? tap = m_Raw.PointerPressed ? m_Raw.PointerPosition : null;
+            if (raw.WasPressed(Key.Escape)) StopAsked = true;
+            var stick = SolutionWriter.Quantize(Stick(raw));
+            bool use = raw.WasPressed(Key.Space) || raw.WasPressed(Key.E) || raw.WasPressed(GamepadButton.South);
+            Vector2? tap = raw.PointerPressed ? raw.PointerPosition : null;
             m_Input.Write(snapshot, stick, use, tap);
             Writer.Add(stick, use, tap);
         }
@@ -94,10 +80,5 @@ public static class SolutionRecorder
             var v = new Vector2(x, y) + raw.LeftStick;
             return v.Length() > 1f ? Vector2.Normalize(v) : v;
         }
-
-        public bool CloseRequested => window.CloseRequested;
-        public void Present(DrawList list) => window.Present(list);
-        public float MeasureText(string text, float size, int fontId) => window.MeasureText(text, size, fontId);
-        public void WaitForNextFrame(int targetFrameRate) => window.WaitForNextFrame(targetFrameRate);
     }
 }

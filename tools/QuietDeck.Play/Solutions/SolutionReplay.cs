@@ -1,5 +1,6 @@
 using System.Text.Json;
 using QuietDeck.Core;
+using QuietDeck.Engine.Storage;
 using QuietDeck.Level;
 using QuietDeck.WorldObjects;
 
@@ -61,10 +62,14 @@ public static class SolutionReplay
         throw new SolutionException($"{Solution.Folder}/{Solution.FileName(level)}: level: {level} is neither in the play order nor a bonus level");
     }
 
-    public static ReplayResult Run(Solution solution, Action<int, PlaySession>? eachFrame = null)
+    /// <param name="window">Shows the replay in the window, at the real pace (the game still sees only the solution's input).</param>
+    /// <param name="framesAfterEnd">Frames played on once the level has ended or the inputs ran out, to see the end screen.</param>
+    public static ReplayResult Run(Solution solution, Action<int, PlaySession>? eachFrame = null, ReplayWindow? window = null,
+        IKeyValueStore? store = null, int framesAfterEnd = 0)
     {
         int wave = WaveOf(solution.Level);
-        using var game = new PlaySession(null);
+        using var game = new PlaySession(store, window);
+        if (window != null) window.Source = game.Backend;
         game.Backend.ScreenWidth = solution.ScreenWidth;
         game.Backend.ScreenHeight = solution.ScreenHeight;
         game.StartWave(wave);
@@ -80,7 +85,7 @@ public static class SolutionReplay
         meter.Begin();
         var input = new SolutionInput();
         int wins = game.Wins, losses = game.Losses, frame = 0;
-        bool Over() => game.Wins > wins || game.Losses > losses;
+        bool Over() => game.Wins > wins || game.Losses > losses || window is { CloseRequested: true };
 
         foreach (var step in solution.Steps)
         {
@@ -96,6 +101,12 @@ public static class SolutionReplay
         {
             input.Write(game.Backend.Next, default, false, null);
             Frame();
+        }
+
+        for (int k = 0; k < framesAfterEnd && window is not { CloseRequested: true }; k++)
+        {
+            input.Write(game.Backend.Next, default, false, null);
+            game.Step();
         }
 
         bool won = game.Wins > wins;

@@ -293,8 +293,7 @@ public sealed class CustomNavMeshAgent2D : Component
         float d = Vector3.Distance(doorPoint, position);
         if (d < HandleReach) return true;
         var agent = navAgent!.Agent;
-        return d < HandleReach + 0.05f && agent.StoppingDistance >= HandleReach - 0.01f
-            && (!agent.HasPath || agent.RemainingDistance <= agent.StoppingDistance + 0.01f);
+        return d < HandleReach + 0.05f && agent.StoppingDistance >= HandleReach - 0.01f && AtCorner(agent);
     }
 
     /// <summary>Near enough the corner sent: within a unit, or stopped by the agent's own stopping distance.</summary>

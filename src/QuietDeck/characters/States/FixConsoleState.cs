@@ -28,12 +28,12 @@ public sealed class FixConsoleState : SingletonClass<FixConsoleState>, IState<Ta
         if (console == null) return;
         var consolePosition = console.Transform.Position.ToVector3();
 
-        if (agent.fixingTarget && console is WorldObjects.SabotageableActor { IsSabotaged: false })
+        // Mended by another repairman: one that waited its turn never got its hands on it, and one that arrives
+        // now would break it again with its use and call everyone back.
+        bool mended = console is WorldObjects.SabotageableActor { IsSabotaged: false };
+        if (agent.fixingTarget && mended)
         {
-            // Another repairman was at it first and has finished: this one never got its hands on it.
-            agent.fixingTarget = false;
-            owner.PathBasedMovement?.Activate();
-            agent.RevertToPreviousState();
+            GoBack(agent);
             return;
         }
         if (agent.fixingTarget)
@@ -59,16 +59,21 @@ public sealed class FixConsoleState : SingletonClass<FixConsoleState>, IState<Ta
             }
         }
 
-        if (console is WorldObjects.SabotageableActor { IsSabotaged: false })
+        if (mended)
         {
-            // Mended by another repairman on the way: a use now would break it again and call everyone back.
-            mover?.Activate();
-            agent.RevertToPreviousState();
+            GoBack(agent);
             return;
         }
         mover?.Deactivate();
         owner.Interact(console);
         agent.fixingTarget = true;
+    }
+
+    static void GoBack(TargetNPCAgent agent)
+    {
+        agent.fixingTarget = false;
+        agent.Owner.PathBasedMovement?.Activate();
+        agent.RevertToPreviousState();
     }
 
     public void OnStateExit(TargetNPCAgent agent) { }
