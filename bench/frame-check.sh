@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
-# Drives the game's window under a virtual display from launch through a level and back to the
-# menu, with every frame's time written by --frame-log, and checks that no frame took over 20 ms.
+# Drives the game's window under a virtual display from launch through a level (lost, restarted,
+# paused, won), back to the menu and into the next level, with every frame's time written by
+# --frame-log, and checks that no frame took over 20 ms.
 #
 #   bench/frame-check.sh [--cores 0,1] [--config Debug|Release] [--keep DIR] [--display N] [--app DLL]
 #
@@ -85,6 +86,14 @@ click 270 768                     # Restart: the level again in the loaded ship
 wait_s 4;   mark restart
 key Escape                        # pause
 wait_s 2;   mark pause
+key Escape                        # and on again
+wait_s 1
+key v                             # development aid: every target down, so the level is won
+wait_s 5;   mark level-won
+click 270 759                     # No, thanks: back to the menu, the level scene unloaded
+wait_s 4;   mark menu-again
+click 270 682                     # Play: the next level, its scene built again
+wait_s 6;   mark level-2
 xdotool windowclose "$win" 2>/dev/null || kill $game
 for _ in $(seq 50); do kill -0 $game 2>/dev/null || break; sleep 0.1; done
 kill $game 2>/dev/null || true

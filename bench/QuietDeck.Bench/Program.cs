@@ -14,6 +14,11 @@ if (args.Length > 0 && args[0] == "menu-probe")
     Probe.RunMenu();
     return;
 }
+if (args.Length > 0 && args[0] == "start-probe")
+{
+    StartProbe.Run(args);
+    return;
+}
 if (args.Length > 0 && args[0] == "drawn-probe")
 {
     DrawnProbe.Run(args);

@@ -28,19 +28,24 @@ sealed class FrameTimeReadout : IFrameStartSystem, IScreenDrawable, IDisposable
     int m_Frame;
 
     readonly FileStream? m_Log;
-    readonly byte[] m_Line = new byte[48];
+    readonly byte[] m_Line = new byte[48 + 10 * FramePhases.Count];
+    readonly EngineLoop m_Loop;
 
     string m_Text = "";
     int m_TextFrame;
 
-    public FrameTimeReadout(string? logFile)
+    public FrameTimeReadout(EngineLoop loop, string? logFile)
     {
+        m_Loop = loop;
         if (logFile != null)
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(logFile));
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
             m_Log = new FileStream(logFile, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16);
-            m_Log.Write("# frame ms\n"u8);
+            // After the frame's time, where the frame before this line's start went, step by step.
+            var head = new System.Text.StringBuilder("# frame ms");
+            for (int i = 0; i < FramePhases.Count; i++) head.Append(' ').Append(((FramePhase)i).ToString().ToLowerInvariant());
+            m_Log.Write(System.Text.Encoding.UTF8.GetBytes(head.Append('\n').ToString()));
         }
         EngineLoop.AddFrameStartSystem(this);
         RenderSystem.AddScreenDrawable(this);
@@ -91,6 +96,13 @@ sealed class FrameTimeReadout : IFrameStartSystem, IScreenDrawable, IDisposable
         line[n++] = (byte)' ';
         Utf8Formatter.TryFormat(ms, line[n..], out int w, new System.Buffers.StandardFormat('F', 3));
         n += w;
+        var phases = m_Loop.LastPhases;
+        for (int i = 0; i < FramePhases.Count; i++)
+        {
+            line[n++] = (byte)' ';
+            Utf8Formatter.TryFormat((float)phases.Milliseconds((FramePhase)i), line[n..], out w, new System.Buffers.StandardFormat('F', 2));
+            n += w;
+        }
         line[n++] = (byte)'\n';
         m_Log.Write(line[..n]);
         // A few times a second, so a run that is killed still leaves its frames and a script can follow them.

@@ -165,7 +165,7 @@ public static partial class GameMain
         var backend = new HeadlessBackend();
         var loop = new EngineLoop(backend, new FixedFrameClock(1f / 60f));
         Log.Info("Graphics driver: none (headless)");
-        using var frameTimes = options.FrameLog != null ? new FrameTimeReadout(options.FrameLog) : null;
+        using var frameTimes = options.FrameLog != null ? new FrameTimeReadout(loop, options.FrameLog) : null;
         GameBootstrap.Boot();
         int frames = options.Frames ?? 600;
         for (int i = 0; i < frames && loop.Running; i++)
@@ -190,7 +190,7 @@ public static partial class GameMain
         if (options.Level is int level) return RunLevelPreview(backend, loop, options, level);
         // The draw check compares fixed pictures; only play and smoke runs use the player's window.
         bool remember = !options.CheckDraw;
-        using var frameTimes = new FrameTimeReadout(options.FrameLog);
+        using var frameTimes = new FrameTimeReadout(loop, options.FrameLog);
         using var window = new WindowKeeper(backend, remember, frameTimes);
         GameBootstrap.Boot();
         if (options.TestCrash) EngineLoop.AddFrameStartSystem(new CrashOnPurpose());

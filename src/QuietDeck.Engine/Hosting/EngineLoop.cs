@@ -28,6 +28,10 @@ public sealed class EngineLoop
     public InputSnapshot Snapshot => m_Snapshot;
     public bool Running { get; private set; } = true;
 
+    /// <summary>Where the last frame's time went, so a long frame can be told apart by step.</summary>
+    public FramePhases LastPhases => m_Phases;
+    FramePhases m_Phases;
+
     public EngineLoop(IPlatformBackend backend, IFrameClock clock)
     {
         m_Backend = backend;
@@ -55,6 +59,7 @@ public sealed class EngineLoop
 
     public void Frame(float unscaledDelta)
     {
+        long t = System.Diagnostics.Stopwatch.GetTimestamp();
         // 1. devices
         m_Snapshot.ClearEdges();
         m_Backend.PollInput(m_Snapshot);
@@ -65,13 +70,17 @@ public sealed class EngineLoop
 
         for (int i = 0; i < s_FrameStarts.Count; i++) s_FrameStarts[i].FrameStart();
         QuietDeck.Engine.Audio.Audio.Output.Update();
+        m_Phases.Mark(FramePhase.Devices, ref t);
 
         // 2. UI sees the pointer first
         UiInput?.ProcessInput(m_Snapshot);
+        m_Phases.Mark(FramePhase.UiInput, ref t);
 
         // 3. scene loads, then starts of everything created since the last frame
         SceneManager.ProcessPending();
+        m_Phases.Mark(FramePhase.SceneLoads, ref t);
         World.RunStarts();
+        m_Phases.Mark(FramePhase.Starts, ref t);
 
         // 4. fixed steps
         m_FixedAccumulator += Time.DeltaTime;
@@ -87,19 +96,27 @@ public sealed class EngineLoop
             Time.InFixedStep = false;
         }
         if (steps == MaxFixedStepsPerFrame && m_FixedAccumulator > Time.FixedDeltaTime) m_FixedAccumulator = 0;
+        m_Phases.Mark(FramePhase.FixedSteps, ref t);
 
         // 5-7. updates, routines, late updates
         World.RunUpdates();
+        m_Phases.Mark(FramePhase.Updates, ref t);
         Routines.ResumeFrame();
+        m_Phases.Mark(FramePhase.Routines, ref t);
         World.RunLateUpdates();
+        m_Phases.Mark(FramePhase.LateUpdates, ref t);
 
         // 8. render list, end-of-frame routines
         RenderSystem.Build(m_Snapshot.ScreenWidth, m_Snapshot.ScreenHeight, m_Backend);
+        m_Phases.Mark(FramePhase.RenderList, ref t);
         Routines.ResumeEndOfFrame();
+        m_Phases.Mark(FramePhase.EndOfFrame, ref t);
 
         // 9. destruction, present
         World.FlushDestroyed();
+        m_Phases.Mark(FramePhase.Destroy, ref t);
         m_Backend.Present(RenderSystem.DrawList);
+        m_Phases.Mark(FramePhase.Present, ref t);
 
         if (Application.IsQuitting) Running = false;
     }

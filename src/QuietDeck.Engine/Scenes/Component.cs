@@ -18,6 +18,7 @@ public abstract class Component
     internal bool m_EnabledCalled;
     internal bool m_Destroyed;
     internal int m_Order;
+    internal int m_WorldIndex = -1;
     internal List<Action>? m_Teardowns;
     internal List<(Action on, Action off)>? m_WhileEnabled;
 

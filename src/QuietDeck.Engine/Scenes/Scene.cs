@@ -27,13 +27,17 @@ public sealed class SceneOperation
 
 /// <summary>
 /// Scenes are built by code: a builder registered under a scene name fills a fresh scene.
-/// Loads are additive and finish on the next frame; the main scene stays loaded.
+/// Loads are additive and finish on the next frame; the main scene stays loaded. A stepped builder
+/// yields between pieces, and a background load builds one piece a frame so no frame carries the
+/// whole scene; a load done at once runs every piece.
 /// </summary>
 public static class SceneManager
 {
-    static readonly Dictionary<string, Action<Scene>> s_Builders = new();
+    static readonly Dictionary<string, Func<Scene, IEnumerable<int>>> s_Builders = new();
     static readonly List<Scene> s_Loaded = new();
     static readonly List<(SceneOperation Op, bool Unload, Scene? Target)> s_Pending = new();
+    // A load being built a piece a frame: its operation, its scene (not yet loaded) and its steps.
+    static (SceneOperation Op, Scene Scene, IEnumerator<int> Steps)? s_Building;
     static Scene? s_Main;
     static Scene? s_Persistent;
     static Scene? s_Active;
@@ -53,7 +57,19 @@ public static class SceneManager
         return s;
     }
 
-    public static void RegisterBuilder(string sceneName, Action<Scene> build) => s_Builders[sceneName] = build;
+    public static void RegisterBuilder(string sceneName, Action<Scene> build) => s_Builders[sceneName] = scene => Once(scene, build);
+
+    /// <summary>
+    /// Registers a builder that yields after each piece of the scene, so a background load spreads it over
+    /// frames (one piece a frame). What a piece yields is not used.
+    /// </summary>
+    public static void RegisterSteppedBuilder(string sceneName, Func<Scene, IEnumerable<int>> build) => s_Builders[sceneName] = build;
+
+    static IEnumerable<int> Once(Scene scene, Action<Scene> build)
+    {
+        build(scene);
+        yield break;
+    }
     public static bool HasBuilder(string sceneName) => s_Builders.ContainsKey(sceneName);
 
     public static Scene? GetSceneByName(string name)
@@ -76,13 +92,32 @@ public static class SceneManager
     {
         if (!s_Builders.TryGetValue(name, out var build)) throw new KeyNotFoundException($"no scene named '{name}'");
         var scene = new Scene(name);
+        using var steps = build(scene).GetEnumerator();
+        while (Step(scene, steps)) { }
+        return Finish(scene);
+    }
+
+    /// <summary>Builds the next piece of <paramref name="scene"/> with it active; false once it is all built.</summary>
+    static bool Step(Scene scene, IEnumerator<int> steps)
+    {
         var previous = s_Active;
         s_Active = scene;
-        try { build(scene); }
+        try { return steps.MoveNext(); }
         finally { s_Active = previous; }
+    }
+
+    static Scene Finish(Scene scene)
+    {
         scene.IsLoaded = true;
         s_Loaded.Add(scene);
         return scene;
+    }
+
+    /// <summary>A scene that failed to build leaves nothing behind.</summary>
+    static void Discard(Scene scene)
+    {
+        foreach (var root in scene.m_Roots.ToArray()) SceneObject.DestroyImmediate(root);
+        if (s_Active == scene) s_Active = null;
     }
 
     /// <summary>Unloads in the background: objects are destroyed at the end of this frame, done on the next.</summary>
@@ -104,14 +139,30 @@ public static class SceneManager
         if (s_Active == scene) s_Active = null;
     }
 
-    /// <summary>Runs pending loads and finishes pending unloads; called by the frame loop.</summary>
+    /// <summary>
+    /// Builds the next piece of a load under way, then takes the pending loads and unloads in order: a load
+    /// begins building (its first piece now), an unload finishes. A load waits while another is being built.
+    /// Called by the frame loop.
+    /// </summary>
     internal static void ProcessPending()
     {
+        if (s_Building is { } building)
+        {
+            if (!Advance(building.Op, building.Scene, building.Steps)) return;
+            s_Building = null;
+        }
         if (s_Pending.Count == 0) return;
         var batch = s_Pending.ToArray();
         s_Pending.Clear();
-        foreach (var (op, unload, target) in batch)
+        for (int i = 0; i < batch.Length; i++)
         {
+            var (op, unload, target) = batch[i];
+            if (s_Building != null)
+            {
+                // The rest waits, in order, for the load being built.
+                for (int k = batch.Length - 1; k >= i; k--) s_Pending.Insert(0, batch[k]);
+                return;
+            }
             if (unload)
             {
                 if (target != null)
@@ -124,17 +175,46 @@ public static class SceneManager
             }
             else
             {
-                try { op.Scene = LoadScene(op.SceneName); }
-                catch (Exception e) { Log.Error($"Scene '{op.SceneName}' failed to build: {e.Message}"); }
-                op.Complete();
+                var scene = new Scene(op.SceneName);
+                IEnumerator<int>? steps = null;
+                try { steps = s_Builders[op.SceneName](scene).GetEnumerator(); }
+                catch (Exception e) { Fail(op, scene, e); continue; }
+                if (!Advance(op, scene, steps)) s_Building = (op, scene, steps);
             }
         }
+    }
+
+    /// <summary>One piece of a background load; true when the load has ended (built or failed).</summary>
+    static bool Advance(SceneOperation op, Scene scene, IEnumerator<int> steps)
+    {
+        try
+        {
+            if (Step(scene, steps)) return false;
+        }
+        catch (Exception e)
+        {
+            steps.Dispose();
+            Fail(op, scene, e);
+            return true;
+        }
+        steps.Dispose();
+        op.Scene = Finish(scene);
+        op.Complete();
+        return true;
+    }
+
+    static void Fail(SceneOperation op, Scene scene, Exception e)
+    {
+        Log.Error($"Scene '{op.SceneName}' failed to build: {e.Message}");
+        Discard(scene);
+        op.Complete();
     }
 
     internal static void Reset()
     {
         s_Loaded.Clear();
         s_Pending.Clear();
+        s_Building = null;
         s_Main = null;
         s_Persistent = null;
         s_Active = null;

@@ -40,6 +40,7 @@ public static class World
     internal static void Register(Component c)
     {
         c.m_Order = s_NextOrder++;
+        c.m_WorldIndex = s_Components.Count;
         s_Components.Add(c);
         var steps = StepsOf(c.GetType());
         if ((steps & Steps.FixedUpdate) != 0) s_FixedUpdaters.Items.Add(c);
@@ -297,8 +298,10 @@ public static class World
 
     static void Unregister(Component c)
     {
-        int i = s_Components.IndexOf(c);
-        if (i >= 0) { s_Components[i] = null!; s_NullCount++; }
+        // Its slot is known, so tearing down a whole scene does not search the list once a component.
+        int i = c.m_WorldIndex;
+        if ((uint)i < (uint)s_Components.Count && ReferenceEquals(s_Components[i], c)) { s_Components[i] = null!; s_NullCount++; }
+        c.m_WorldIndex = -1;
         var steps = StepsOf(c.GetType());
         if ((steps & Steps.FixedUpdate) != 0) s_FixedUpdaters.Remove(c);
         if ((steps & Steps.Update) != 0) s_Updaters.Remove(c);
@@ -310,6 +313,7 @@ public static class World
     static void Compact()
     {
         s_Components.RemoveAll(static c => c == null);
+        for (int i = 0; i < s_Components.Count; i++) s_Components[i].m_WorldIndex = i;
         s_NullCount = 0;
     }
 

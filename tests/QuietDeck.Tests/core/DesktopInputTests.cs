@@ -11,9 +11,11 @@ namespace QuietDeck.Tests.core;
 [Collection(GameCollection.Name)]
 public sealed class DesktopInputTests
 {
-    /// <summary>What each development key changes: the player's life, the chips, a use, a back.</summary>
+    /// <summary>What each development key changes: the player's life, the targets' lives, the chips, a use, a back.</summary>
     [Theory]
     [InlineData(Key.F, false)]
+    [InlineData(Key.V, false)]
+    [InlineData(Key.V, true)]
     [InlineData(Key.K, false)]
     [InlineData(Key.B, false)]
     [InlineData(Key.Q, false)]
@@ -34,10 +36,12 @@ public sealed class DesktopInputTests
 
         var changed = new List<string>();
         if (!g.Player.IsAlive) changed.Add("life");
+        var targets = Managers.SpawnManager!.m_CurrentGameMode!.Enemies;
+        if (targets.Count == 0 || targets.Any(t => !t.IsAlive)) changed.Add("targets");
         if (Managers.EconomyManager!.CurrentMoney != money) changed.Add("chips");
         if (uses > 0) changed.Add("use");
         if (backs > 0) changed.Add("back");
-        string? expected = !dev ? null : key switch { Key.F => "life", Key.K => "chips", Key.B => "use", _ => "back" };
+        string? expected = !dev ? null : key switch { Key.F => "life", Key.V => "targets", Key.K => "chips", Key.B => "use", _ => "back" };
         Assert.Equal(expected == null ? [] : [expected], changed);
     }
 

@@ -322,8 +322,16 @@ public sealed class AudioManager : Component
     {
         StopSabotageSound();
         // Every level load ends with this event too; only the end of start-up may start the menu music
-        // (a level never has it).
-        if (Managers.IsInit) return;
+        // (a level never has it). A level's end music is made meanwhile, so the end screen does not wait for it.
+        if (Managers.IsInit)
+        {
+            if (m_MusicEnabled)
+            {
+                SoundDesign.Prepare(AudioClips.LEVEL_WON);
+                SoundDesign.Prepare(AudioClips.LEVEL_LOST);
+            }
+            return;
+        }
         // Normally the first-run story hands the music over when start-up ends; without one the menu
         // must not stay silent.
         if (World.FindFirst<IStartupMusicOwner>(includeInactive: true) == null) PlayMenuMusic();

@@ -16,6 +16,7 @@ public static class DevMode
     public static readonly IReadOnlyList<(Key Key, string Does)> Keys =
     [
         (Key.F, "trips the player as a live laser would (to reach the level-lost screens)"),
+        (Key.V, "takes down every target left (to reach the level-won screens)"),
         (Key.K, "adds chips"),
         (Key.B, "uses what is in reach, as the use button does"),
         (Key.Q, "goes back, as Escape does"),

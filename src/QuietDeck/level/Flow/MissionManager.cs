@@ -236,7 +236,18 @@ public sealed class MissionManager : ManagerBase<MissionManager>, IGameManager
         // F trips the player as a live beam would, to reach the level-lost screens quickly.
         if (DevMode.KeyDown(Key.F) && InGame && !m_IsPaused && Managers.SpawnManager?.m_CurrentPlayer is { IsDestroyed: false, IsAlive: true } player)
             player.Fry();
+        // V takes down every target left as the player's kills would, to reach the level-won screens quickly.
+        if (DevMode.KeyDown(Key.V) && InGame && !m_IsPaused && Managers.SpawnManager is { m_CurrentPlayer: { IsDestroyed: false, IsAlive: true } killer, m_CurrentGameMode: { } mode })
+        {
+            s_Left.Clear();
+            s_Left.AddRange(mode.Enemies);
+            foreach (var target in s_Left)
+                if (target is { IsDestroyed: false, IsAlive: true }) target.OnActorDie(killer.Hands);
+            s_Left.Clear();
+        }
     }
+
+    static readonly List<Characters.TargetNPC> s_Left = new();
 
     /// <summary>No snapshot: the progress lives in the store.</summary>
     public object? GetData() => null;

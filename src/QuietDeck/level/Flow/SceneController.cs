@@ -247,7 +247,12 @@ public sealed class SceneController : ManagerBase<SceneController>
             spawner.m_CurrentGameMode = null;
         }
 
-        if (LoadedScene is { } scene) SceneManager.UnloadScene(scene);
+        if (LoadedScene is { } scene)
+        {
+            SceneManager.UnloadScene(scene);
+            // The next level start builds the ship again; what it derives is made meanwhile, off this thread.
+            ShipPreparation.Again();
+        }
         m_VirtualCamera = null;
 
         EventManager.NotifyEvent(LoadingEvents.ON_LOADING_FINISHED);

@@ -22,16 +22,29 @@ public static class ShipSceneBuilder
     /// <summary>How far out a vent arrow stands from its vent, toward the vent it leads to.</summary>
     public const float VentPathDistance = 1.7f;
 
+    /// <summary>Pieces (walls, placements, decorated objects) built in one step of a background load.</summary>
+    const int PiecesPerStep = 24;
+
     /// <summary>Registers the scene; <paramref name="ship"/> defaults to the ship of the level data.</summary>
     public static void Register(Func<ShipMap>? ship = null)
     {
         var source = ship ?? (() => LevelInfo.cache.Ship);
-        SceneManager.RegisterBuilder(SceneName, scene => Build(scene, source()));
+        SceneManager.RegisterSteppedBuilder(SceneName, scene => BuildSteps(scene, source()));
         ShipPreparation.Start(source);
     }
 
     /// <summary>Fills <paramref name="scene"/> (the active scene while it runs) with the ship.</summary>
     public static ShipScene Build(Scene scene, ShipMap ship)
+    {
+        foreach (var _ in BuildSteps(scene, ship)) { }
+        return scene.Roots[0].GetComponent<ShipScene>()!;
+    }
+
+    /// <summary>
+    /// The ship built a few pieces at a step, so a background load spreads it over frames; the order of
+    /// everything made is the same as built at once.
+    /// </summary>
+    public static IEnumerable<int> BuildSteps(Scene scene, ShipMap ship)
     {
         var root = new SceneObject(SceneName, null, scene);
         var prepared = ShipPreparation.Take(ship);
@@ -43,14 +56,18 @@ public static class ShipSceneBuilder
         var art = new SceneObject("DeckArt", root.Transform);
         art.AddComponent(new StarfieldArt { SortingLayer = SortingLayers.Floor, SortingOrder = DeckOrder.Stars });
 
-        PlaceSections(ship, root.Transform, shipScene, placed);
-        PlaceWalls(ship, prepared.Walls, root.Transform, art.Transform, shipScene, placed);
-        PlaceInteractables(ship, root.Transform, shipScene, placed);
+        foreach (var step in PlaceSections(ship, root.Transform, shipScene, placed)) yield return step;
+        foreach (var step in PlaceWalls(ship, prepared.Walls, root.Transform, art.Transform, shipScene, placed)) yield return step;
+        foreach (var step in PlaceInteractables(ship, root.Transform, shipScene, placed)) yield return step;
         PlaceObstacleSlots(ship, root.Transform, shipScene, placed);
         PlaceAmbience(ship, root.Transform, shipScene, placed);
+        yield return 0;
 
-        foreach (var p in placed) ShipScene.ObjectDecorators.Run(p);
-        return shipScene;
+        for (int i = 0; i < placed.Count; i++)
+        {
+            ShipScene.ObjectDecorators.Run(placed[i]);
+            if (i % PiecesPerStep == PiecesPerStep - 1) yield return i;
+        }
     }
 
     public static NavWorld BuildNavWorld(ShipMap ship)
@@ -84,10 +101,12 @@ public static class ShipSceneBuilder
         return p;
     }
 
-    static void PlaceSections(ShipMap ship, Transform root, ShipScene scene, List<ShipPlacement> placed)
+    static IEnumerable<int> PlaceSections(ShipMap ship, Transform root, ShipScene scene, List<ShipPlacement> placed)
     {
+        int n = 0;
         foreach (var section in ship.Sections)
         {
+            if (++n % PiecesPerStep == 0) yield return n;
             var rects = section.Rects.ToArray();
             var bounds = Union(rects);
             var p = Place(root, scene, placed, ShipPieceKind.Section, section.m_ID, bounds.Center,
@@ -108,11 +127,12 @@ public static class ShipSceneBuilder
         }
     }
 
-    static void PlaceWalls(ShipMap ship, WallGeometry geometry, Transform root, Transform art, ShipScene scene, List<ShipPlacement> placed)
+    static IEnumerable<int> PlaceWalls(ShipMap ship, WallGeometry geometry, Transform root, Transform art, ShipScene scene, List<ShipPlacement> placed)
     {
         var walls = new SceneObject("Walls", root);
         for (int i = 0; i < ship.Walls.Count; i++)
         {
+            if (i % PiecesPerStep == PiecesPerStep - 1) yield return i;
             var w = ship.Walls[i];
             var p = Place(walls.Transform, scene, placed, ShipPieceKind.Wall, i, w.Center, new Vector2(w.Width, w.Height), w);
             p.SceneObject.Layer = LayerIDs.COLLISION_LAYER;
@@ -128,8 +148,10 @@ public static class ShipSceneBuilder
             if (!groups.TryGetValue(key, out var list)) groups[key] = list = new();
             list.Add(i);
         }
+        int g = 0;
         foreach (var (key, indices) in groups)
         {
+            if (++g % 2 == 0) yield return g;
             var rects = indices.Select(i => ship.Walls[i]).ToArray();
             var caps = indices.Select(i => geometry.Caps[i]).ToArray();
             var edges = indices.SelectMany(i => geometry.Edges[i]).ToArray();
@@ -144,11 +166,13 @@ public static class ShipSceneBuilder
         }
     }
 
-    static void PlaceInteractables(ShipMap ship, Transform root, ShipScene scene, List<ShipPlacement> placed)
+    static IEnumerable<int> PlaceInteractables(ShipMap ship, Transform root, ShipScene scene, List<ShipPlacement> placed)
     {
         var parent = new SceneObject("Interactables", root).Transform;
+        int n = 0;
         foreach (var it in ship.Interactables)
         {
+            if (++n % PiecesPerStep == 0) yield return n;
             var kind = ShipPlacement.KindOf(it.m_Type);
             var size = new Vector2(it.m_Size.X, it.m_Size.Y);
             var p = Place(parent, scene, placed, kind, it.m_ID, it.Position2, size, it);

@@ -32,12 +32,12 @@ public sealed class ShipSceneTests : IClassFixture<ShippedLevelData>, IDisposabl
 
     ShipMap Ship => m_Db.Ship;
 
-    /// <summary>Loads the scene the way the scene controller does: asynchronously, done on the next frame.</summary>
+    /// <summary>Loads the scene the way the scene controller does: asynchronously, a few pieces a frame.</summary>
     ShipScene LoadFirstMap()
     {
         ShipSceneBuilder.Register(() => Ship);
         var op = SceneManager.LoadSceneAsync("FirstMap");
-        Assert.True(m_Game.RunUntil(() => op.IsDone, 5), "FirstMap never loaded");
+        Assert.True(m_Game.RunUntil(() => op.IsDone, 120), "FirstMap never loaded");
         Assert.NotNull(op.Scene);
         return Assert.IsType<ShipScene>(ShipScene.Current);
     }

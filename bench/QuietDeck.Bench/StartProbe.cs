@@ -1,0 +1,49 @@
+using System.Diagnostics;
+using QuietDeck.Engine.Hosting;
+
+namespace QuietDeck.Bench;
+
+/// <summary>
+/// `-- start-probe [LEVEL_ID]`: every frame over a millisecond from the start-up through a level's
+/// first start, its restart after a loss and the way back to the menu, split by step of the frame,
+/// to see which step a long frame spends its time in.
+/// </summary>
+internal static class StartProbe
+{
+    public static void Run(string[] args)
+    {
+        int level = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 0;
+        var watch = Stopwatch.StartNew();
+        var game = GameSession.Start();
+        Console.WriteLine($"boot to menu: {watch.Elapsed.TotalMilliseconds:F1} ms");
+        Show(game, 120, "menu");
+        for (int round = 1; round <= 2; round++)
+        {
+            GameSession.Mission.StartFrom(GameSession.IndexOf(level));
+            Show(game, 300, $"level {level} start, round {round}");
+            GameSession.Player.Fry();
+            Show(game, 300, $"lost, round {round}");
+        }
+        game.Stop();
+    }
+
+    static void Show(GameSession game, int frames, string label)
+    {
+        Console.WriteLine($"-- {label}");
+        for (int i = 0; i < frames; i++)
+        {
+            long before = Stopwatch.GetTimestamp();
+            game.Loop.Frame();
+            double ms = Stopwatch.GetElapsedTime(before).TotalMilliseconds;
+            if (ms < 1) continue;
+            var p = game.Loop.LastPhases;
+            var parts = new System.Text.StringBuilder();
+            for (int k = 0; k < FramePhases.Count; k++)
+            {
+                double v = p.Milliseconds((FramePhase)k);
+                if (v >= 0.5) parts.Append($" {(FramePhase)k} {v:F1}");
+            }
+            Console.WriteLine($"frame {i}: {ms:F1} ms:{parts}");
+        }
+    }
+}
