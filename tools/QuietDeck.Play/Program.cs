@@ -7,6 +7,8 @@ using QuietDeck.Play.Solutions;
 //   QuietDeck.Play probe STORE_FILE [--seed N]                  the game kill test's writer: plays until killed
 //   QuietDeck.Play replay LEVEL [FILE] [--json]                 a level's solution played headless: won or not, time, closest call
 //                                                               (--json: then the figures as a line of JSON)
+//   QuietDeck.Play replay-each LEVEL... [--json]                the stored solutions of several levels in turn, in one process,
+//                                                               each level's lines ended by "end of level N: exit C"
 //   QuietDeck.Play watch LEVEL [FILE]                           plays a level's solution in the window, at the real pace
 //   QuietDeck.Play record LEVEL FILE                            plays the level in the window and writes the inputs as its solution
 //   QuietDeck.Play plan LEVEL FILE PLAN                         plays a plan ("walk X Y; wait N; use; ...") headless and writes the inputs
@@ -17,7 +19,7 @@ using QuietDeck.Play.Solutions;
 //                                                               writes each one found to DIR (default: a new temp folder)
 //   QuietDeck.Play solve-try ID FILE TACTIC                     one of its attempts ("t1 s13 t0 m0.5"), written to FILE if it wins
 // LEVEL is a level ID, of the play order or of a bonus level.
-const string usage = "usage: QuietDeck.Play soak [ATTEMPTS] [--seed N] [--sqlite FILE] | probe STORE_FILE [--seed N] | replay LEVEL [FILE] [--json] | watch LEVEL [FILE] | record LEVEL FILE | plan LEVEL FILE PLAN | remake ID... | remake all [--jobs N] | table FILE [--jobs N] | solve ID... [--budget SECONDS] [--out DIR] [--jobs N] | solve-try ID FILE TACTIC";
+const string usage = "usage: QuietDeck.Play soak [ATTEMPTS] [--seed N] [--sqlite FILE] | probe STORE_FILE [--seed N] | replay LEVEL [FILE] [--json] | replay-each LEVEL... [--json] | watch LEVEL [FILE] | record LEVEL FILE | plan LEVEL FILE PLAN | remake ID... | remake all [--jobs N] | table FILE [--jobs N] | solve ID... [--budget SECONDS] [--out DIR] [--jobs N] | solve-try ID FILE TACTIC";
 
 int seed = Environment.TickCount;
 string? sqlite = null;
@@ -51,6 +53,8 @@ switch (rest.FirstOrDefault())
         return Probe.Run(rest[1], seed);
     case "replay" when rest.Count is 2 or 3 && int.TryParse(rest[1], CultureInfo.InvariantCulture, out var level):
         return SolutionCommands.Replay(level, rest.Count == 3 ? rest[2] : null, json);
+    case "replay-each" when rest.Count >= 2 && rest.Skip(1).All(r => int.TryParse(r, NumberStyles.None, CultureInfo.InvariantCulture, out _)):
+        return SolutionCommands.ReplayEach(rest.Skip(1).Select(r => int.Parse(r, CultureInfo.InvariantCulture)).ToList(), json);
     case "watch" when rest.Count is 2 or 3 && int.TryParse(rest[1], CultureInfo.InvariantCulture, out var level):
         return SolutionCommands.Guard(() => SolutionWatch.Run(level, rest.Count == 3 ? rest[2] : null));
     case "record" when rest.Count == 3 && int.TryParse(rest[1], CultureInfo.InvariantCulture, out var level):

@@ -12,6 +12,38 @@ public static class SolutionCommands
         return code;
     });
 
+    /// <summary>End of one level's block in <see cref="ReplayEach"/>: the line "end of level N: exit C".</summary>
+    public const string EndOfLevel = "end of level ";
+
+    /// <summary>
+    /// Replays the stored solutions of several levels one after the other in this process (each on a freshly
+    /// booted game), everything on the standard output, each level's lines closed by its end line.
+    /// </summary>
+    public static int ReplayEach(IReadOnlyList<int> levels, bool json)
+    {
+        int failed = 0;
+        foreach (int level in levels)
+        {
+            int code;
+            try
+            {
+                var result = SolutionReplay.Run(Solution.Load(Solution.PathOf(level)));
+                Console.WriteLine(result.Summary);
+                foreach (var e in result.Errors) Console.WriteLine("error line: " + e);
+                if (json) Console.WriteLine(result.Json);
+                code = result.Won ? 0 : 1;
+            }
+            catch (Exception e) when (IsRefusal(e))
+            {
+                Console.WriteLine(e.Message);
+                code = 1;
+            }
+            if (code != 0) failed++;
+            Console.WriteLine(FormattableString.Invariant($"{EndOfLevel}{level}: exit {code}"));
+        }
+        return failed == 0 ? 0 : 1;
+    }
+
     public static int Plan(int level, string file, string plan) => Guard(() =>
     {
         var (solution, played) = SolutionPlanner.Make(level, plan, Environment.GetEnvironmentVariable("QUIETDECK_TRACE") == "1" ? Console.WriteLine : null);
@@ -33,10 +65,13 @@ public static class SolutionCommands
     public static int Guard(Func<int> run)
     {
         try { return run(); }
-        catch (Exception e) when (e is SolutionException or ArgumentException or InvalidOperationException)
+        catch (Exception e) when (IsRefusal(e))
         {
             Console.Error.WriteLine(e.Message);
             return 1;
         }
     }
+
+    /// <summary>What a bad solution, level or argument raises: reported as its message, not as a crash.</summary>
+    static bool IsRefusal(Exception e) => e is SolutionException or ArgumentException or InvalidOperationException;
 }

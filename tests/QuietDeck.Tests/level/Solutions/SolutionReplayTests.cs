@@ -6,13 +6,16 @@ using Xunit.Abstractions;
 namespace QuietDeck.Tests.Level;
 
 /// <summary>
-/// Every level with a stored solution is replayed through the play tool, each in its own process (the game's
-/// state is class-wide), several at once; each level is its own case and fails with its number.
+/// Every level with a stored solution is replayed through the play tool, in a few processes at once (the game's
+/// state is class-wide, so the replays stay out of this one), each replaying its share of the levels in turn on
+/// a freshly booted game; each level is its own case and fails with its number.
 /// </summary>
 [Collection(GameCollection.Name)]
 public sealed class SolutionReplayTests(ITestOutputHelper output)
 {
     static readonly TimeSpan Limit = TimeSpan.FromMinutes(3);
+    /// <summary>A process's share of the replays may take this much longer than one level.</summary>
+    static readonly TimeSpan BatchLimit = TimeSpan.FromMinutes(10);
 
     public static TheoryData<int> Levels()
     {
@@ -21,18 +24,21 @@ public sealed class SolutionReplayTests(ITestOutputHelper output)
         return data;
     }
 
-    /// <summary>All replays start together on first use, as many at a time as there are processors.</summary>
+    /// <summary>
+    /// All replays start together on first use, in one process for every two processors; each process takes every
+    /// n-th level, so the long late levels are spread over them.
+    /// </summary>
     static readonly Lazy<IReadOnlyDictionary<int, Task<Run>>> s_Runs = new(() =>
     {
-        var gate = new SemaphoreSlim(Math.Max(1, Environment.ProcessorCount / 2));
+        var levels = Solution.Levels().ToList();
+        int processes = Math.Clamp(Environment.ProcessorCount / 2, 1, levels.Count);
         var runs = new Dictionary<int, Task<Run>>();
-        foreach (var level in Solution.Levels())
-            runs[level] = Task.Run(async () =>
-            {
-                await gate.WaitAsync();
-                try { return Replay([level.ToString(System.Globalization.CultureInfo.InvariantCulture), "--json"]); }
-                finally { gate.Release(); }
-            });
+        for (int p = 0; p < processes; p++)
+        {
+            var share = levels.Where((_, i) => i % processes == p).ToList();
+            var batch = Task.Run(() => ReplayEach(share));
+            foreach (int level in share) runs[level] = batch.ContinueWith(t => t.Result[level], TaskScheduler.Default);
+        }
         return runs;
     });
 
@@ -44,6 +50,33 @@ public sealed class SolutionReplayTests(ITestOutputHelper output)
         var child = ChildProcess.Start("QuietDeck.Play.dll", ["replay", .. arguments], lines.Enqueue);
         bool finished = child.WaitForExit(Limit);
         return new Run(finished, child.ExitCode, string.Join("\n", lines.Append(child.Stderr.Trim())).Trim());
+    }
+
+    /// <summary>One process replaying <paramref name="levels"/> in turn; each level's lines, up to its end line, are its run.</summary>
+    static Dictionary<int, Run> ReplayEach(IReadOnlyList<int> levels)
+    {
+        var lines = new ConcurrentQueue<string>();
+        var child = ChildProcess.Start("QuietDeck.Play.dll",
+            ["replay-each", .. levels.Select(l => l.ToString(System.Globalization.CultureInfo.InvariantCulture)), "--json"], lines.Enqueue);
+        bool finished = child.WaitForExit(BatchLimit);
+        var runs = new Dictionary<int, Run>();
+        var block = new List<string>();
+        foreach (var line in lines)
+        {
+            if (line.StartsWith(SolutionCommands.EndOfLevel, StringComparison.Ordinal)
+                && line[SolutionCommands.EndOfLevel.Length..].Split(": exit ") is [var id, var code]
+                && int.TryParse(id, System.Globalization.CultureInfo.InvariantCulture, out int level))
+            {
+                runs[level] = new Run(true, int.Parse(code, System.Globalization.CultureInfo.InvariantCulture), string.Join("\n", block).Trim());
+                block.Clear();
+            }
+            else block.Add(line);
+        }
+        // A level the process never reached (it stopped or hung before) carries what the process said last.
+        string rest = string.Join("\n", block.Append(child.Stderr.Trim())).Trim();
+        foreach (int level in levels)
+            if (!runs.ContainsKey(level)) runs[level] = new Run(finished, finished ? child.ExitCode : -1, rest);
+        return runs;
     }
 
     [Theory]
