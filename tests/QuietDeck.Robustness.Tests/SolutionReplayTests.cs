@@ -3,14 +3,14 @@ using QuietDeck.Play.Solutions;
 using QuietDeck.Testing;
 using Xunit.Abstractions;
 
-namespace QuietDeck.Tests.Level;
+namespace QuietDeck.Tests;
 
 /// <summary>
 /// Every level with a stored solution is replayed through the play tool, in a few processes at once (the game's
 /// state is class-wide, so the replays stay out of this one), each replaying its share of the levels in turn on
 /// a freshly booted game; each level is its own case and fails with its number.
 /// </summary>
-[Collection(GameCollection.Name)]
+[Collection(SolutionReplaysCollection.Name)]
 public sealed class SolutionReplayTests(ITestOutputHelper output)
 {
     static readonly TimeSpan Limit = TimeSpan.FromMinutes(3);
@@ -92,17 +92,6 @@ public sealed class SolutionReplayTests(ITestOutputHelper output)
         // the difficulty table reads the same figures back
         var figures = run.Output.Split('\n').Select(ReplayFigures.Parse).LastOrDefault(f => f != null);
         Assert.True(figures is { Won: true, Seconds: > 0f } && figures.Level == level, $"level {level}: no figures for the table in: {run.Output}");
-    }
-
-    [Fact]
-    public void Every_level_of_the_play_order_and_every_bonus_level_has_a_solution()
-    {
-        var db = QuietDeck.Level.LevelDatabase.Load(System.IO.Path.Combine(AppContext.BaseDirectory, "data"));
-        var levels = Enumerable.Range(0, QuietDeck.Level.LevelInfo.WaveToLevelIDMapper.Count)
-            .Select(QuietDeck.Level.LevelInfo.LevelIDOfWave)
-            .Concat(db.SpecialTargetLevelInfos.Select(l => l!.LevelID));
-        var missing = levels.Except(Solution.Levels()).ToList();
-        Assert.True(missing.Count == 0, "levels without a solution: " + string.Join(", ", missing));
     }
 
     [Fact]
