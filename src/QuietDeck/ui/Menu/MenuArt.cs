@@ -123,14 +123,23 @@ sealed class UIColumnFit : Component, IUILayoutHook
     const float k_BannerGap = 12f;
 
     Canvas? m_Canvas;
+    int m_BannerPixels;
 
-    public UIRect? Column { get; set; }
+    public UIRect? Column { get; set { if (field == value) return; field = value; UIChanges.Mark(); } }
 
     /// <summary>
     /// Set: the height, in reference units from the column's bottom, of its lowest control. A bottom banner
     /// taller than that lifts the column (shrinking it if need be) so nothing is drawn under the banner.
     /// </summary>
-    public float? BannerFloor { get; set; }
+    public float? BannerFloor { get; set { if (field == value) return; field = value; UIChanges.Mark(); } }
+
+    // The banner is outside what the canvas tracks: one that appears, goes or resizes asks for a layout.
+    protected override void Update()
+    {
+        if (BannerFloor != null && BannerPixels() != m_BannerPixels) UIChanges.Mark();
+    }
+
+    static int BannerPixels() => Managers.AdManager?.BannerViewHeightInPixels ?? 0;
 
     public void OnLayout(UIRect rect)
     {
@@ -156,7 +165,7 @@ sealed class UIColumnFit : Component, IUILayoutHook
     /// <summary>The banner's height in this canvas's units; 0 with no banner.</summary>
     float BannerUnits(UIRect rect)
     {
-        int pixels = Managers.AdManager?.BannerViewHeightInPixels ?? 0;
+        int pixels = m_BannerPixels = BannerPixels();
         if (pixels <= 0) return 0f;
         m_Canvas ??= rect.SceneObject.GetComponentInParent<Canvas>();
         float scale = m_Canvas?.ScaleFactor ?? 1f;
