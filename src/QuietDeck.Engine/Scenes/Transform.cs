@@ -22,9 +22,9 @@ public sealed class Transform
     public Transform GetChild(int index) => m_Children[index];
     public IReadOnlyList<Transform> Children => m_Children;
 
-    public Vector2 LocalPosition { get => m_LocalPosition; set { m_LocalPosition = value; if (m_UINode) UI.UIChanges.Mark(); } }
-    public float LocalRotation { get => m_LocalRotation; set { m_LocalRotation = value; if (m_UINode) UI.UIChanges.Mark(); } }
-    public Vector2 LocalScale { get => m_LocalScale; set { m_LocalScale = value; if (m_UINode) UI.UIChanges.Mark(); } }
+    public Vector2 LocalPosition { get => m_LocalPosition; set { m_LocalPosition = value; if (m_UINode) UI.UIChanges.Mark(this); } }
+    public float LocalRotation { get => m_LocalRotation; set { m_LocalRotation = value; if (m_UINode) UI.UIChanges.Mark(this); } }
+    public Vector2 LocalScale { get => m_LocalScale; set { m_LocalScale = value; if (m_UINode) UI.UIChanges.Mark(this); } }
 
     /// <summary>World position.</summary>
     public Vector2 Position
@@ -68,11 +68,14 @@ public sealed class Transform
         if (parent == m_Parent) return;
         for (var p = parent; p != null; p = p.m_Parent)
             if (p == this) throw new InvalidOperationException($"'{SceneObject.Name}' cannot be parented under its own child");
-        if (UI.UIChanges.InSubtree(this)) UI.UIChanges.Mark();
+        // The canvas it leaves and the one it joins both lay out again.
+        bool ui = UI.UIChanges.InSubtree(this);
+        if (ui) UI.UIChanges.Mark(this);
         var wp = Position; var wr = Rotation;
         m_Parent?.m_Children.Remove(this);
         m_Parent = parent;
         parent?.m_Children.Add(this);
+        if (ui) UI.UIChanges.Mark(this);
         if (keepWorld) { Position = wp; Rotation = wr; }
         SceneObject.OnParentChanged();
     }

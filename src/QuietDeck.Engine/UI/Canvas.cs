@@ -47,8 +47,9 @@ public sealed class Canvas : Component, IScreenDrawable
     readonly UIDrawContext m_Context = new();
     int m_Stamp;
     int m_LastWidth = -1, m_LastHeight = -1;
-    // The change count the last layout saw; -1 until the first one.
-    int m_LayoutVersion = -1;
+    // Changes counted under this canvas, and both counts the last layout saw (-1: none yet).
+    internal int m_Changes;
+    int m_LayoutVersion = -1, m_LaidChanges = -1;
     // The last pointer test, reused while neither the layout nor the point moved.
     int m_HitVersion = -1;
     Vector2 m_HitPoint;
@@ -56,17 +57,17 @@ public sealed class Canvas : Component, IScreenDrawable
 
     /// <summary>Canvases with a higher order draw above and receive the pointer first.</summary>
     public int Order { get; set; }
-    public Vector2 ReferenceResolution { get; set { if (field == value) return; field = value; UIChanges.Mark(); } } = new(1080, 1920);
+    public Vector2 ReferenceResolution { get; set { if (field == value) return; field = value; UIChanges.Mark(this); } } = new(1080, 1920);
     /// <summary>0 scales with the window's width, 1 with its height, in between blends them.</summary>
-    public float MatchWidthOrHeight { get; set { if (field == value) return; field = value; UIChanges.Mark(); } } = 0.5f;
+    public float MatchWidthOrHeight { get; set { if (field == value) return; field = value; UIChanges.Mark(this); } } = 0.5f;
     /// <summary>
     /// Set: a window wider than tall scales against this reference and <see cref="LandscapeMatch"/> instead,
     /// so a layout made for a tall screen does not grow to fill a wide one.
     /// </summary>
-    public Vector2? LandscapeReferenceResolution { get; set { if (field == value) return; field = value; UIChanges.Mark(); } }
-    public float LandscapeMatch { get; set { if (field == value) return; field = value; UIChanges.Mark(); } } = 1f;
+    public Vector2? LandscapeReferenceResolution { get; set { if (field == value) return; field = value; UIChanges.Mark(this); } }
+    public float LandscapeMatch { get; set { if (field == value) return; field = value; UIChanges.Mark(this); } } = 1f;
     /// <summary>Off: one canvas unit is one pixel.</summary>
-    public bool ScaleWithScreen { get; set { if (field == value) return; field = value; UIChanges.Mark(); } } = true;
+    public bool ScaleWithScreen { get; set { if (field == value) return; field = value; UIChanges.Mark(this); } } = true;
     /// <summary>Pixels per canvas unit, from the last layout.</summary>
     public float ScaleFactor { get; private set; } = 1f;
     /// <summary>Canvas size in canvas units, from the last layout.</summary>
@@ -123,9 +124,9 @@ public sealed class Canvas : Component, IScreenDrawable
     public void Layout(int screenWidth, int screenHeight)
     {
         int version = UIChanges.Version;
-        if (version == m_LayoutVersion && screenWidth == m_LastWidth && screenHeight == m_LastHeight) return;
+        if (version == m_LayoutVersion && m_Changes == m_LaidChanges && screenWidth == m_LastWidth && screenHeight == m_LastHeight) return;
         // Taken before the walk: a hook that changes what was already placed gets another layout.
-        m_LayoutVersion = version;
+        m_LayoutVersion = version; m_LaidChanges = m_Changes;
         LayoutCount++;
         m_LastWidth = screenWidth; m_LastHeight = screenHeight;
         ScaleFactor = ScaleFor(new Vector2(screenWidth, screenHeight));

@@ -126,14 +126,14 @@ public sealed class UISlider : UIInteractive, IUILayoutHook
             if (field == value) return;
             field = value;
             // The fill takes the value during layout.
-            UIChanges.Mark();
+            UIChanges.Mark(this);
             ValueChanged?.Invoke(value);
         }
     }
 
     public event Action<float>? ValueChanged;
-    public UIImage? Fill { get; set { if (field == value) return; field = value; UIChanges.Mark(); } }
-    public bool Vertical { get; set { if (field == value) return; field = value; UIChanges.Mark(); } }
+    public UIImage? Fill { get; set { if (field == value) return; field = value; UIChanges.Mark(this); } }
+    public bool Vertical { get; set { if (field == value) return; field = value; UIChanges.Mark(this); } }
     public override bool HandlesDrag => true;
 
     protected internal override void PointerDown(in UIPointerEvent e) => SetFrom(e.CanvasPosition);

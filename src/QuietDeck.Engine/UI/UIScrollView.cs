@@ -11,8 +11,8 @@ public sealed class UIScrollView : UIInteractive, IUILayoutHook
 {
     float m_Offset;
 
-    public UIRect? Content { get; set { if (field == value) return; field = value; UIChanges.Mark(); } }
-    public UIScrollBar? ScrollBar { get; set { if (field == value) return; field = value; UIChanges.Mark(); } }
+    public UIRect? Content { get; set { if (field == value) return; field = value; UIChanges.Mark(this); } }
+    public UIScrollBar? ScrollBar { get; set { if (field == value) return; field = value; UIChanges.Mark(this); } }
     /// <summary>Canvas units one wheel notch moves.</summary>
     public float WheelStep { get; set; } = 120f;
     public override bool HandlesDrag => true;
@@ -75,7 +75,7 @@ public sealed class UIScrollView : UIInteractive, IUILayoutHook
     {
         if (m_Offset == offset) return;
         m_Offset = offset;
-        UIChanges.Mark();
+        UIChanges.Mark(this);
     }
 }
 
@@ -85,10 +85,10 @@ public sealed class UIScrollBar : UIInteractive, IUILayoutHook
     float m_Value = 1f;
     float m_GrabOffset;
 
-    public UIRect? Handle { get; set { if (field == value) return; field = value; UIChanges.Mark(); } }
+    public UIRect? Handle { get; set { if (field == value) return; field = value; UIChanges.Mark(this); } }
     public UIScrollView? Target { get; set; }
     /// <summary>Handle length as a fraction of the bar.</summary>
-    public float HandleSize { get; set { if (field == value) return; field = value; UIChanges.Mark(); } } = 0.3f;
+    public float HandleSize { get; set { if (field == value) return; field = value; UIChanges.Mark(this); } } = 0.3f;
     public float Value { get => m_Value; set { SetValueWithoutNotify(value); Target?.SetFromBar(m_Value); ValueChanged?.Invoke(m_Value); } }
     public event Action<float>? ValueChanged;
     public override bool HandlesDrag => true;
@@ -99,7 +99,7 @@ public sealed class UIScrollBar : UIInteractive, IUILayoutHook
         v = Math.Clamp(v, 0f, 1f);
         if (m_Value == v) return;
         m_Value = v;
-        UIChanges.Mark();
+        UIChanges.Mark(this);
     }
 
     protected internal override void PointerDown(in UIPointerEvent e)
@@ -143,8 +143,8 @@ public sealed class UIScrollBar : UIInteractive, IUILayoutHook
 /// <summary>Stacks its children top to bottom at full width and sets its own height to fit them.</summary>
 public sealed class UIVerticalLayout : Component, IUILayoutHook
 {
-    public float Spacing { get; set { if (field == value) return; field = value; UIChanges.Mark(); } } = 16f;
-    public float Padding { get; set { if (field == value) return; field = value; UIChanges.Mark(); } } = 16f;
+    public float Spacing { get; set { if (field == value) return; field = value; UIChanges.Mark(this); } } = 16f;
+    public float Padding { get; set { if (field == value) return; field = value; UIChanges.Mark(this); } } = 16f;
 
     public void OnLayout(UIRect rect)
     {

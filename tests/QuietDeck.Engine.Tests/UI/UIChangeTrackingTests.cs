@@ -119,6 +119,30 @@ public class UIChangeTrackingTests
     }
 
     [Fact]
+    public void A_change_lays_out_only_its_own_canvas_and_a_move_between_canvases_both()
+    {
+        var t = new Tree();
+        var hidden = UITestKit.MakeCanvas("Hidden", 1);
+        var pulsing = new SceneObject("Pulsing", hidden.Transform).AddComponent<UIRect>();
+        hidden.Layout(1000, 1000);
+        hidden.Enabled = false;
+        int here = t.Canvas.LayoutCount, there = hidden.LayoutCount;
+
+        // An animation on a switched-off canvas: the visible one keeps its layout.
+        for (int i = 0; i < 5; i++)
+        {
+            pulsing.Scale = new Vector2(1f + i * 0.1f, 1f);
+            t.Kit.F.Frames(1);
+        }
+        Assert.Equal((here, there), (t.Canvas.LayoutCount, hidden.LayoutCount));
+
+        t.Button.Transform.SetParent(pulsing.Transform);
+        t.Canvas.Layout(1000, 1000);
+        hidden.Layout(1000, 1000);
+        Assert.Equal((here + 1, there + 1), (t.Canvas.LayoutCount, hidden.LayoutCount));
+    }
+
+    [Fact]
     public void A_new_window_size_lays_out_and_moves_anchored_elements()
     {
         var t = new Tree();

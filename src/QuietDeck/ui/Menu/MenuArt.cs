@@ -125,18 +125,22 @@ sealed class UIColumnFit : Component, IUILayoutHook
     Canvas? m_Canvas;
     int m_BannerPixels;
 
-    public UIRect? Column { get; set { if (field == value) return; field = value; UIChanges.Mark(); } }
+    public UIRect? Column { get; set { if (field == value) return; field = value; UIChanges.Mark(this); } }
 
     /// <summary>
     /// Set: the height, in reference units from the column's bottom, of its lowest control. A bottom banner
     /// taller than that lifts the column (shrinking it if need be) so nothing is drawn under the banner.
     /// </summary>
-    public float? BannerFloor { get; set { if (field == value) return; field = value; UIChanges.Mark(); } }
+    public float? BannerFloor { get; set { if (field == value) return; field = value; UIChanges.Mark(this); } }
 
     // The banner is outside what the canvas tracks: one that appears, goes or resizes asks for a layout.
     protected override void Update()
     {
-        if (BannerFloor != null && BannerPixels() != m_BannerPixels) UIChanges.Mark();
+        if (BannerFloor == null) return;
+        int pixels = BannerPixels();
+        if (pixels == m_BannerPixels) return;
+        m_BannerPixels = pixels;
+        UIChanges.Mark(this);
     }
 
     static int BannerPixels() => Managers.AdManager?.BannerViewHeightInPixels ?? 0;
