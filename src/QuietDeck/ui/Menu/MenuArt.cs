@@ -123,7 +123,6 @@ sealed class UIColumnFit : Component, IUILayoutHook
     const float k_BannerGap = 12f;
 
     Canvas? m_Canvas;
-    int m_BannerPixels;
 
     public UIRect? Column { get; set { if (field == value) return; field = value; UIChanges.Mark(this); } }
 
@@ -132,18 +131,6 @@ sealed class UIColumnFit : Component, IUILayoutHook
     /// taller than that lifts the column (shrinking it if need be) so nothing is drawn under the banner.
     /// </summary>
     public float? BannerFloor { get; set { if (field == value) return; field = value; UIChanges.Mark(this); } }
-
-    // The banner is outside what the canvas tracks: one that appears, goes or resizes asks for a layout.
-    protected override void Update()
-    {
-        if (BannerFloor == null) return;
-        int pixels = BannerPixels();
-        if (pixels == m_BannerPixels) return;
-        m_BannerPixels = pixels;
-        UIChanges.Mark(this);
-    }
-
-    static int BannerPixels() => Managers.AdManager?.BannerViewHeightInPixels ?? 0;
 
     public void OnLayout(UIRect rect)
     {
@@ -169,7 +156,8 @@ sealed class UIColumnFit : Component, IUILayoutHook
     /// <summary>The banner's height in this canvas's units; 0 with no banner.</summary>
     float BannerUnits(UIRect rect)
     {
-        int pixels = m_BannerPixels = BannerPixels();
+        // The banner is outside what the canvas tracks: the UI manager reports it when it comes or goes.
+        int pixels = Managers.AdManager?.BannerViewHeightInPixels ?? 0;
         if (pixels <= 0) return 0f;
         m_Canvas ??= rect.SceneObject.GetComponentInParent<Canvas>();
         float scale = m_Canvas?.ScaleFactor ?? 1f;
