@@ -11,6 +11,8 @@ public static class MathUtil
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector2 Rotate(Vector2 v, float degrees)
     {
+        // Most nodes are not turned: the same sums without the trigonometry, to the bit (the sine of ±0 is that zero).
+        if (degrees == 0f) return new Vector2(v.X - v.Y * degrees, v.X * degrees + v.Y);
         var (s, c) = MathF.SinCos(degrees * Deg2Rad);
         return new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
     }

@@ -77,6 +77,14 @@ public static class Physics2D
     public static bool Raycast(Vector2 origin, Vector2 direction, float distance, int layerMask, bool includeTriggers = false)
         => PhysicsWorld2D.Current.Raycast(origin, direction, distance, layerMask, includeTriggers, out _);
 
+    /// <summary>
+    /// Rays from one point: <paramref name="reach"/>[i] is how far <paramref name="directions"/>[i] goes before the
+    /// first collider, or <paramref name="lengths"/>[i] when it meets none, as one <see cref="Raycast(Vector2, Vector2, float, int, bool)"/> a ray
+    /// would answer. Cheaper than the rays one by one: the colliders near the point are gathered once.
+    /// </summary>
+    public static void RaycastFan(Vector2 origin, ReadOnlySpan<Vector2> directions, ReadOnlySpan<float> lengths, int layerMask, Span<float> reach, bool includeTriggers = false)
+        => PhysicsWorld2D.Current.RaycastFan(origin, directions, lengths, layerMask, includeTriggers, reach);
+
     /// <summary>Every collider on the ray, nearest first. Clears <paramref name="results"/>; returns the count.</summary>
     public static int RaycastAll(Vector2 origin, Vector2 direction, float distance, int layerMask, List<RaycastHit2D> results, bool includeTriggers = false)
         => PhysicsWorld2D.Current.RaycastAll(origin, direction, distance, layerMask, includeTriggers, results);

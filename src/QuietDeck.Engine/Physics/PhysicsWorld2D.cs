@@ -77,6 +77,11 @@ public sealed class PhysicsWorld2D : IFixedStepSystem
     Vector2 m_RayBestPoint, m_RayBestNormal;
     List<RaycastHit2D>? m_RayResults;
     float m_RayDistance;
+    readonly QueryReportFixtureDelegate m_FanCallback;
+    readonly List<FanCandidate> m_FanCandidates = new(32);
+
+    // A collider piece near a fan of rays, with its bounds to turn most rays away cheaply.
+    readonly record struct FanCandidate(Fixture Fixture, int Child, Vector2 Min, Vector2 Max);
 
     static readonly Comparison<Pair> s_PairOrder = static (a, b) => a.Key.CompareTo(b.Key);
 
@@ -87,6 +92,7 @@ public sealed class PhysicsWorld2D : IFixedStepSystem
         m_ClosestRayCallback = ClosestRayCandidate;
         m_AllRayCallback = AllRayCandidate;
         m_PushCallback = PushCandidate;
+        m_FanCallback = FanCandidateFound;
     }
 
     /// <summary>Physics steps taken by this world.</summary>
@@ -688,6 +694,85 @@ public sealed class PhysicsWorld2D : IFixedStepSystem
             Fraction = m_RayBestFraction, Distance = m_RayBestFraction * distance,
         };
         return true;
+    }
+
+    /// <summary>
+    /// Rays from one origin, each answered as <see cref="Raycast"/> would: the distance to the first collider,
+    /// or the ray's own length when it meets none. The colliders the mask and triggers accept near the origin
+    /// are gathered once for the whole fan, so each ray tests a handful of pieces instead of searching the tree.
+    /// </summary>
+    internal void RaycastFan(Vector2 origin, ReadOnlySpan<Vector2> directions, ReadOnlySpan<float> lengths, int mask, bool includeTriggers, Span<float> reach)
+    {
+        int n = Math.Min(directions.Length, Math.Min(lengths.Length, reach.Length));
+        if (n == 0) return;
+        if (Physics2D.QueriesStartInColliders && OverlapPointFirst(origin, mask, includeTriggers) != null)
+        {
+            reach[..n].Clear();
+            return;
+        }
+        float extent = 0f;
+        for (int i = 0; i < n; i++)
+            if (lengths[i] > extent) extent = MathF.Min(lengths[i], MaxRayDistance);
+        m_QueryMask = mask;
+        m_QueryTriggers = includeTriggers;
+        m_FanCandidates.Clear();
+        var box = new AABB(Collider2D.ToA(origin - new Vector2(extent)), Collider2D.ToA(origin + new Vector2(extent)));
+        m_World.QueryAABB(m_FanCallback, ref box);
+        var candidates = m_FanCandidates;
+        for (int i = 0; i < n; i++)
+        {
+            var direction = directions[i];
+            float distance = lengths[i];
+            reach[i] = distance;
+            if (!PrepareRay(ref direction, ref distance) || distance <= 0f) continue;
+            var end = origin + direction * distance;
+            var input = new RayCastInput { Point1 = Collider2D.ToA(origin), Point2 = Collider2D.ToA(end), MaxFraction = 1f };
+            var lo = Vector2.Min(origin, end);
+            var hi = Vector2.Max(origin, end);
+            float best = float.MaxValue;
+            for (int k = 0; k < candidates.Count; k++)
+            {
+                var c = candidates[k];
+                if (c.Max.X < lo.X || c.Min.X > hi.X || c.Max.Y < lo.Y || c.Min.Y > hi.Y) continue;
+                if (!SegmentMeetsBox(origin, end, c.Min, c.Max)) continue;
+                if (c.Fixture.RayCast(out var output, ref input, c.Child) && output.Fraction < best) best = output.Fraction;
+            }
+            if (best <= 1f) reach[i] = best * distance;
+        }
+        candidates.Clear();
+    }
+
+    bool FanCandidateFound(Fixture f)
+    {
+        if (f.Tag is not Collider2D c || !Accepts(c)) return true;
+        var list = m_FanCandidates;
+        // A piece is reported once for each of its children.
+        for (int i = 0; i < list.Count; i++) if (list[i].Fixture == f) return true;
+        for (int child = 0; child < f.Shape.ChildCount; child++)
+        {
+            f.GetAABB(out var aabb, child);
+            list.Add(new FanCandidate(f, child, Collider2D.ToN(aabb.LowerBound), Collider2D.ToN(aabb.UpperBound)));
+        }
+        return true;
+    }
+
+    // Slab test: whether the segment passes through the box (its start may lie inside).
+    static bool SegmentMeetsBox(Vector2 a, Vector2 b, Vector2 min, Vector2 max)
+    {
+        float t0 = 0f, t1 = 1f;
+        var d = b - a;
+        return Slab(a.X, d.X, min.X, max.X, ref t0, ref t1) && Slab(a.Y, d.Y, min.Y, max.Y, ref t0, ref t1);
+    }
+
+    static bool Slab(float a, float d, float min, float max, ref float t0, ref float t1)
+    {
+        if (MathF.Abs(d) < 1e-12f) return a >= min && a <= max;
+        float inv = 1f / d;
+        float u = (min - a) * inv, v = (max - a) * inv;
+        if (u > v) (u, v) = (v, u);
+        if (u > t0) t0 = u;
+        if (v < t1) t1 = v;
+        return t0 <= t1;
     }
 
     internal int RaycastAll(Vector2 origin, Vector2 direction, float distance, int mask, bool includeTriggers, List<RaycastHit2D> results)

@@ -34,6 +34,7 @@ public abstract class Component
         {
             if (m_Enabled == value) return;
             m_Enabled = value;
+            if (m_SceneObject != null && m_SceneObject.Transform.m_UINode) UI.UIChanges.Mark(m_SceneObject.Transform);
             if (m_SceneObject == null || !m_Awakened || m_Destroyed) return;
             if (m_SceneObject.ActiveInHierarchy)
             {

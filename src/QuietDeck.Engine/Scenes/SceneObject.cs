@@ -55,6 +55,7 @@ public sealed class SceneObject
         if (component.m_SceneObject != null) throw new InvalidOperationException($"{component.GetType().Name} is already attached");
         component.m_SceneObject = this;
         m_Components.Add(component);
+        if (UI.UIChanges.IsUIPart(component)) { Transform.m_UINode = true; UI.UIChanges.Mark(Transform); }
         World.Register(component);
         if (ActiveInHierarchy) World.Activate(component);
         return component;
@@ -141,6 +142,7 @@ public sealed class SceneObject
         bool now = ComputeActive();
         if (now == m_ActiveInHierarchy) return;
         m_ActiveInHierarchy = now;
+        if (Transform.m_UINode) UI.UIChanges.Mark(Transform);
         if (now)
         {
             for (int i = 0; i < m_Components.Count; i++) World.Activate(m_Components[i]);

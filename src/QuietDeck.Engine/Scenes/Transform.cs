@@ -10,6 +10,8 @@ public sealed class Transform
     Vector2 m_LocalScale = Vector2.One;
     Transform? m_Parent;
     internal readonly List<Transform> m_Children = new();
+    // Set once a UI component joins the object: its changes then count as UI changes.
+    internal bool m_UINode;
 
     public SceneObject SceneObject { get; }
 
@@ -20,22 +22,22 @@ public sealed class Transform
     public Transform GetChild(int index) => m_Children[index];
     public IReadOnlyList<Transform> Children => m_Children;
 
-    public Vector2 LocalPosition { get => m_LocalPosition; set => m_LocalPosition = value; }
-    public float LocalRotation { get => m_LocalRotation; set => m_LocalRotation = value; }
-    public Vector2 LocalScale { get => m_LocalScale; set => m_LocalScale = value; }
+    public Vector2 LocalPosition { get => m_LocalPosition; set { m_LocalPosition = value; if (m_UINode) UI.UIChanges.Mark(this); } }
+    public float LocalRotation { get => m_LocalRotation; set { m_LocalRotation = value; if (m_UINode) UI.UIChanges.Mark(this); } }
+    public Vector2 LocalScale { get => m_LocalScale; set { m_LocalScale = value; if (m_UINode) UI.UIChanges.Mark(this); } }
 
     /// <summary>World position.</summary>
     public Vector2 Position
     {
         get => m_Parent == null ? m_LocalPosition : m_Parent.TransformPoint(m_LocalPosition);
-        set => m_LocalPosition = m_Parent == null ? value : m_Parent.InverseTransformPoint(value);
+        set => LocalPosition = m_Parent == null ? value : m_Parent.InverseTransformPoint(value);
     }
 
     /// <summary>World rotation about z in degrees.</summary>
     public float Rotation
     {
         get => m_Parent == null ? m_LocalRotation : m_Parent.Rotation + m_LocalRotation;
-        set => m_LocalRotation = m_Parent == null ? value : value - m_Parent.Rotation;
+        set => LocalRotation = m_Parent == null ? value : value - m_Parent.Rotation;
     }
 
     public Vector2 LossyScale => m_Parent == null ? m_LocalScale : m_Parent.LossyScale * m_LocalScale;
@@ -66,10 +68,14 @@ public sealed class Transform
         if (parent == m_Parent) return;
         for (var p = parent; p != null; p = p.m_Parent)
             if (p == this) throw new InvalidOperationException($"'{SceneObject.Name}' cannot be parented under its own child");
+        // The canvas it leaves and the one it joins both lay out again.
+        bool ui = UI.UIChanges.InSubtree(this);
+        if (ui) UI.UIChanges.Mark(this);
         var wp = Position; var wr = Rotation;
         m_Parent?.m_Children.Remove(this);
         m_Parent = parent;
         parent?.m_Children.Add(this);
+        if (ui) UI.UIChanges.Mark(this);
         if (keepWorld) { Position = wp; Rotation = wr; }
         SceneObject.OnParentChanged();
     }

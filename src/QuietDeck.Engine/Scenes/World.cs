@@ -252,6 +252,7 @@ public static class World
         if (c.m_Destroyed) return;
         TearDown(c, c.m_SceneObject!.ActiveInHierarchy);
         c.m_SceneObject!.m_Components.Remove(c);
+        if (c.m_SceneObject.Transform.m_UINode) UI.UIChanges.Mark();
     }
 
     internal static void DestroyNow(SceneObject obj)
@@ -266,6 +267,7 @@ public static class World
         }
         obj.m_Components.Clear();
         obj.m_Destroyed = true;
+        if (obj.Transform.m_UINode) UI.UIChanges.Mark();
         var parent = obj.Transform.Parent;
         if (parent != null) parent.m_Children.Remove(obj.Transform);
         else obj.m_Scene.m_Roots.Remove(obj);

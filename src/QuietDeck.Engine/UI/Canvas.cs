@@ -47,24 +47,33 @@ public sealed class Canvas : Component, IScreenDrawable
     readonly UIDrawContext m_Context = new();
     int m_Stamp;
     int m_LastWidth = -1, m_LastHeight = -1;
+    // Changes counted under this canvas, and both counts the last layout saw (-1: none yet).
+    internal int m_Changes;
+    int m_LayoutVersion = -1, m_LaidChanges = -1;
+    // The last pointer test, reused while neither the layout nor the point moved.
+    int m_HitVersion = -1;
+    Vector2 m_HitPoint;
+    UIRect? m_Hit;
 
     /// <summary>Canvases with a higher order draw above and receive the pointer first.</summary>
     public int Order { get; set; }
-    public Vector2 ReferenceResolution { get; set; } = new(1080, 1920);
+    public Vector2 ReferenceResolution { get; set { if (field == value) return; field = value; UIChanges.Mark(this); } } = new(1080, 1920);
     /// <summary>0 scales with the window's width, 1 with its height, in between blends them.</summary>
-    public float MatchWidthOrHeight { get; set; } = 0.5f;
+    public float MatchWidthOrHeight { get; set { if (field == value) return; field = value; UIChanges.Mark(this); } } = 0.5f;
     /// <summary>
     /// Set: a window wider than tall scales against this reference and <see cref="LandscapeMatch"/> instead,
     /// so a layout made for a tall screen does not grow to fill a wide one.
     /// </summary>
-    public Vector2? LandscapeReferenceResolution { get; set; }
-    public float LandscapeMatch { get; set; } = 1f;
+    public Vector2? LandscapeReferenceResolution { get; set { if (field == value) return; field = value; UIChanges.Mark(this); } }
+    public float LandscapeMatch { get; set { if (field == value) return; field = value; UIChanges.Mark(this); } } = 1f;
     /// <summary>Off: one canvas unit is one pixel.</summary>
-    public bool ScaleWithScreen { get; set; } = true;
+    public bool ScaleWithScreen { get; set { if (field == value) return; field = value; UIChanges.Mark(this); } } = true;
     /// <summary>Pixels per canvas unit, from the last layout.</summary>
     public float ScaleFactor { get; private set; } = 1f;
     /// <summary>Canvas size in canvas units, from the last layout.</summary>
     public Vector2 Size { get; private set; }
+    /// <summary>How many times the tree was walked to lay it out.</summary>
+    public int LayoutCount { get; private set; }
     public bool Visible => IsActiveAndEnabled;
 
     public static IReadOnlyList<Canvas> All => s_All;
@@ -108,9 +117,17 @@ public sealed class Canvas : Component, IScreenDrawable
     public Vector2 ScreenToCanvas(Vector2 px) => new(px.X / ScaleFactor, (m_LastHeight - px.Y) / ScaleFactor);
     public Vector2 CanvasToScreen(Vector2 c) => new(c.X * ScaleFactor, m_LastHeight - c.Y * ScaleFactor);
 
-    /// <summary>Places every element for a window of the given size.</summary>
+    /// <summary>
+    /// Places every element for a window of the given size. Nothing is walked when neither the window size
+    /// nor anything <see cref="UIChanges"/> tracks changed since the last layout.
+    /// </summary>
     public void Layout(int screenWidth, int screenHeight)
     {
+        int version = UIChanges.Version;
+        if (version == m_LayoutVersion && m_Changes == m_LaidChanges && screenWidth == m_LastWidth && screenHeight == m_LastHeight) return;
+        // Taken before the walk: a hook that changes what was already placed gets another layout.
+        m_LayoutVersion = version; m_LaidChanges = m_Changes;
+        LayoutCount++;
         m_LastWidth = screenWidth; m_LastHeight = screenHeight;
         ScaleFactor = ScaleFor(new Vector2(screenWidth, screenHeight));
         Size = new Vector2(screenWidth, screenHeight) / ScaleFactor;
@@ -196,16 +213,20 @@ public sealed class Canvas : Component, IScreenDrawable
     /// <summary>The top-most pointer-blocking element under a window point, laid out for that window size.</summary>
     public UIRect? Raycast(Vector2 screenPoint, int screenWidth, int screenHeight)
     {
-        // Layout again: game code may have moved elements since the last frame was drawn.
+        // Game code may have moved elements since the last frame was drawn.
         Layout(screenWidth, screenHeight);
+        // The layout version covers the window size too: a new size lays out and moves it on.
+        if (m_HitVersion == m_Stamp && screenPoint == m_HitPoint) return m_Hit;
+        m_HitVersion = m_Stamp; m_HitPoint = screenPoint;
         var p = ScreenToCanvas(screenPoint);
         var t = Transform;
+        m_Hit = null;
         for (int i = t.ChildCount - 1; i >= 0; i--)
         {
             var hit = RaycastNode(t.GetChild(i), p);
-            if (hit != null) return hit;
+            if (hit != null) { m_Hit = hit; break; }
         }
-        return null;
+        return m_Hit;
     }
 
     UIRect? RaycastNode(Transform t, Vector2 p)

@@ -6,11 +6,11 @@ namespace QuietDeck.Engine.UI;
 public sealed class CanvasGroup : Component
 {
     /// <summary>Multiplies the opacity of every element below.</summary>
-    public float Alpha { get; set; } = 1f;
+    public float Alpha { get; set { if (field == value) return; field = value; UIChanges.Mark(this); } } = 1f;
     /// <summary>When false, controls below ignore presses (they still catch them if they block raycasts).</summary>
-    public bool Interactable { get; set; } = true;
+    public bool Interactable { get; set { if (field == value) return; field = value; UIChanges.Mark(this); } } = true;
     /// <summary>When false, elements below are transparent to the pointer.</summary>
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts { get; set { if (field == value) return; field = value; UIChanges.Mark(this); } } = true;
     /// <summary>Stops the settings of groups above from applying here.</summary>
-    public bool IgnoreParentGroups { get; set; }
+    public bool IgnoreParentGroups { get; set { if (field == value) return; field = value; UIChanges.Mark(this); } }
 }

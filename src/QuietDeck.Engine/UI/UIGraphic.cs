@@ -7,7 +7,7 @@ public abstract class UIGraphic : Component, IUIDrawable
 {
     public Color Color { get; set; } = Color.White;
     /// <summary>Whether the element catches the pointer.</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget { get; set { if (field == value) return; field = value; UIChanges.Mark(this); } } = true;
     /// <summary>Multiplied into the colour; buttons set it for hover, press and disabled.</summary>
     public Color StateTint { get; set; } = Color.White;
 

@@ -125,13 +125,15 @@ public sealed class UISlider : UIInteractive, IUILayoutHook
             value = Math.Clamp(value, 0f, 1f);
             if (field == value) return;
             field = value;
+            // The fill takes the value during layout.
+            UIChanges.Mark(this);
             ValueChanged?.Invoke(value);
         }
     }
 
     public event Action<float>? ValueChanged;
-    public UIImage? Fill { get; set; }
-    public bool Vertical { get; set; }
+    public UIImage? Fill { get; set { if (field == value) return; field = value; UIChanges.Mark(this); } }
+    public bool Vertical { get; set { if (field == value) return; field = value; UIChanges.Mark(this); } }
     public override bool HandlesDrag => true;
 
     protected internal override void PointerDown(in UIPointerEvent e) => SetFrom(e.CanvasPosition);

@@ -33,19 +33,19 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
 /// </summary>
 public sealed class UIRect : Component
 {
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMin { get; set { if (field == value) return; field = value; UIChanges.Mark(this); } } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax { get; set { if (field == value) return; field = value; UIChanges.Mark(this); } } = new(0.5f, 0.5f);
     /// <summary>Point that <see cref="AnchoredPosition"/> places and <see cref="Scale"/> and rotation turn about, 0..1 of the rect.</summary>
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot { get; set { if (field == value) return; field = value; UIChanges.Mark(this); } } = new(0.5f, 0.5f);
     /// <summary>Position of the pivot relative to the anchor reference point.</summary>
-    public Vector2 AnchoredPosition { get; set; }
+    public Vector2 AnchoredPosition { get; set { if (field == value) return; field = value; UIChanges.Mark(this); } }
     /// <summary>Size beyond the distance between the anchors.</summary>
-    public Vector2 SizeDelta { get; set; } = new(100, 100);
-    public Vector2 Scale { get; set; } = Vector2.One;
-    /// <summary>Degrees counter-clockwise; turns what the element draws (not its hit area).</summary>
+    public Vector2 SizeDelta { get; set { if (field == value) return; field = value; UIChanges.Mark(this); } } = new(100, 100);
+    public Vector2 Scale { get; set { if (field == value) return; field = value; UIChanges.Mark(this); } } = Vector2.One;
+    /// <summary>Degrees counter-clockwise; turns what the element draws (not its hit area), so it is read as drawn and not laid out.</summary>
     public float Rotation { get; set; }
     /// <summary>Children are clipped to this rectangle (scroll viewports).</summary>
-    public bool ClipChildren { get; set; }
+    public bool ClipChildren { get; set { if (field == value) return; field = value; UIChanges.Mark(this); } }
 
     /// <summary>Lower-left corner relative to the lower-left anchor.</summary>
     public Vector2 OffsetMin

@@ -11,15 +11,15 @@ public sealed class UIScrollView : UIInteractive, IUILayoutHook
 {
     float m_Offset;
 
-    public UIRect? Content { get; set; }
-    public UIScrollBar? ScrollBar { get; set; }
+    public UIRect? Content { get; set { if (field == value) return; field = value; UIChanges.Mark(this); } }
+    public UIScrollBar? ScrollBar { get; set { if (field == value) return; field = value; UIChanges.Mark(this); } }
     /// <summary>Canvas units one wheel notch moves.</summary>
     public float WheelStep { get; set; } = 120f;
     public override bool HandlesDrag => true;
     public override bool HandlesScroll => true;
 
     /// <summary>How far the content is scrolled down from the top, in canvas units.</summary>
-    public float Offset { get => m_Offset; set => m_Offset = Math.Clamp(value, 0f, MaxOffset); }
+    public float Offset { get => m_Offset; set => SetOffset(Math.Clamp(value, 0f, MaxOffset)); }
     public float MaxOffset
     {
         get
@@ -55,7 +55,7 @@ public sealed class UIScrollView : UIInteractive, IUILayoutHook
     {
         if (Content == null) return;
         // Content height is known only after its own layout; clamp with the last one.
-        m_Offset = Math.Clamp(m_Offset, 0f, MaxOffset);
+        SetOffset(Math.Clamp(m_Offset, 0f, MaxOffset));
         Content.AnchorMin = new Vector2(Content.AnchorMin.X, 1f);
         Content.AnchorMax = new Vector2(Content.AnchorMax.X, 1f);
         Content.Pivot = new Vector2(Content.Pivot.X, 1f);
@@ -69,6 +69,14 @@ public sealed class UIScrollView : UIInteractive, IUILayoutHook
     }
 
     internal void SetFromBar(float normalized) => NormalizedPosition = normalized;
+
+    // The content is placed at the offset during layout.
+    void SetOffset(float offset)
+    {
+        if (m_Offset == offset) return;
+        m_Offset = offset;
+        UIChanges.Mark(this);
+    }
 }
 
 /// <summary>A vertical bar whose handle (a child rect) shows and sets a scroll position (1 top, 0 bottom).</summary>
@@ -77,15 +85,22 @@ public sealed class UIScrollBar : UIInteractive, IUILayoutHook
     float m_Value = 1f;
     float m_GrabOffset;
 
-    public UIRect? Handle { get; set; }
+    public UIRect? Handle { get; set { if (field == value) return; field = value; UIChanges.Mark(this); } }
     public UIScrollView? Target { get; set; }
     /// <summary>Handle length as a fraction of the bar.</summary>
-    public float HandleSize { get; set; } = 0.3f;
+    public float HandleSize { get; set { if (field == value) return; field = value; UIChanges.Mark(this); } } = 0.3f;
     public float Value { get => m_Value; set { SetValueWithoutNotify(value); Target?.SetFromBar(m_Value); ValueChanged?.Invoke(m_Value); } }
     public event Action<float>? ValueChanged;
     public override bool HandlesDrag => true;
 
-    public void SetValueWithoutNotify(float v) => m_Value = Math.Clamp(v, 0f, 1f);
+    public void SetValueWithoutNotify(float v)
+    {
+        // The handle is placed from the value during layout.
+        v = Math.Clamp(v, 0f, 1f);
+        if (m_Value == v) return;
+        m_Value = v;
+        UIChanges.Mark(this);
+    }
 
     protected internal override void PointerDown(in UIPointerEvent e)
     {
@@ -128,8 +143,8 @@ public sealed class UIScrollBar : UIInteractive, IUILayoutHook
 /// <summary>Stacks its children top to bottom at full width and sets its own height to fit them.</summary>
 public sealed class UIVerticalLayout : Component, IUILayoutHook
 {
-    public float Spacing { get; set; } = 16f;
-    public float Padding { get; set; } = 16f;
+    public float Spacing { get; set { if (field == value) return; field = value; UIChanges.Mark(this); } } = 16f;
+    public float Padding { get; set { if (field == value) return; field = value; UIChanges.Mark(this); } } = 16f;
 
     public void OnLayout(UIRect rect)
     {

@@ -142,6 +142,44 @@ public sealed class RaycastTests
         Assert.False(Physics2D.Raycast(Vector2.Zero, new Vector2(dx, dy), length, Physics2D.AllLayers, out _));
     }
 
+    // A fan answers each ray as the ray alone would: from open floor, from inside a wall, through triggers and other layers.
+    [Theory]
+    [InlineData(0f, 0f, false)]
+    [InlineData(0f, 0f, true)]
+    [InlineData(2.6f, -0.4f, false)] // right by a turned wall
+    [InlineData(5f, 0f, false)]      // inside the wall: every ray stops at once
+    public void A_fan_of_rays_reaches_as_far_as_each_ray_alone(float x, float y, bool triggers)
+    {
+        _ = new PhysicsScene();
+        Box("wall", new Vector2(5, 0), new Vector2(1, 4));
+        Box("turned", new Vector2(0, 3), new Vector2(4, 0.5f), rotation: 30f);
+        Box("vent", new Vector2(-2, 0), new Vector2(1, 1), trigger: true);
+        Box("crew", new Vector2(0, -2), new Vector2(1, 1), layer: Npc);
+        Circle("pillar", new Vector2(-3, -3), 0.75f, Collision);
+        var origin = new Vector2(x, y);
+        const int n = 48;
+        var dirs = new Vector2[n];
+        var lengths = new float[n];
+        var reach = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            float a = i * MathF.Tau / n;
+            dirs[i] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * (i % 3 + 1); // not all unit length
+            lengths[i] = i % 5 == 0 ? 2f : 6f;
+        }
+
+        Physics2D.RaycastFan(origin, dirs, lengths, CollisionMask, reach, triggers);
+
+        int stopped = 0;
+        for (int i = 0; i < n; i++)
+        {
+            float alone = Physics2D.Raycast(origin, dirs[i], lengths[i], CollisionMask, out var hit, triggers) ? hit.Distance : lengths[i];
+            Assert.Equal(alone, reach[i]);
+            if (reach[i] < lengths[i]) stopped++;
+        }
+        Assert.InRange(stopped, 1, n); // the walls are in reach of some rays
+    }
+
     [Fact]
     public void Infinite_length_reaches_far_walls()
     {

@@ -14,6 +14,8 @@ namespace QuietDeck.Characters;
 public class ConeVision : VisionComponent
 {
     const float k_RadToDeg = 57.29578f;
+    // Rays a cone casts from the stack; a finer cone takes them from the heap.
+    const int k_MaxFan = 128;
     public const string ConeObjectName = "VisionCone";
 
     internal float m_Radius = 4f;
@@ -83,16 +85,27 @@ public class ConeVision : VisionComponent
         if (n < 2) return;
         var origin = holder.Position;
         var (ts, tc) = MathF.SinCos(holder.Rotation / k_RadToDeg);
-        bool changed = false;
+        // One fan from the eye: the walls near it are gathered once instead of for every ray.
+        Span<Vector2> dirs = n <= k_MaxFan ? stackalloc Vector2[n] : new Vector2[n];
+        Span<float> lengths = n <= k_MaxFan ? stackalloc float[n] : new float[n];
+        Span<float> reach = n <= k_MaxFan ? stackalloc float[n] : new float[n];
         for (int i = 1; i < n; i++)
         {
             var full = new Vector2(m_VertexPositions[i].X, m_VertexPositions[i].Y);
             float length = full.Length();
+            lengths[i] = length;
             if (length <= 0f) continue;
             var local = full / length;
-            var dir = new Vector2(local.X * tc - local.Y * ts, local.X * ts + local.Y * tc);
-            float reach = Physics2D.Raycast(origin, dir, length, Layers.COLLISION_LAYER, out var hit) ? hit.Distance : length;
-            var v = local * reach;
+            dirs[i] = new Vector2(local.X * tc - local.Y * ts, local.X * ts + local.Y * tc);
+        }
+        Physics2D.RaycastFan(origin, dirs[1..], lengths[1..], Layers.COLLISION_LAYER, reach[1..]);
+        bool changed = false;
+        for (int i = 1; i < n; i++)
+        {
+            float length = lengths[i];
+            if (length <= 0f) continue;
+            var full = new Vector2(m_VertexPositions[i].X, m_VertexPositions[i].Y);
+            var v = full / length * reach[i];
             if (verts[i] == v) continue;
             verts[i] = v;
             changed = true;

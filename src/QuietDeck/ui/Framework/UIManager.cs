@@ -255,6 +255,8 @@ public sealed class UIManager : ManagerBase<UIManager>, IGameManager
 
     void ApplyBannerRoom()
     {
+        // Layouts that read the banner's height (the menu's column) are made again; they do not poll it.
+        UIChanges.Mark();
         float height = PixelsToCanvasUnits(UIDependencies.Ads.BannerViewHeightInPixels);
         if (m_AdSpaceRectTransform != null)
             m_AdSpaceRectTransform.SizeDelta = new Vector2(m_AdSpaceRectTransform.SizeDelta.X, height);
@@ -270,6 +272,7 @@ public sealed class UIManager : ManagerBase<UIManager>, IGameManager
 
     void RestoreLayout()
     {
+        UIChanges.Mark();
         if (m_InitialOffsetMax == null) return;
         int n = Math.Min(m_InitialOffsetMax.Length, m_RectTransformsToAdjust.Length);
         for (int i = 0; i < n; i++)

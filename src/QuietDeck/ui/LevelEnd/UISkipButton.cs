@@ -68,11 +68,15 @@ public sealed class UISkipButton : Component
         this.Listen(MissionEvents.ON_GAME_RESTART, HideAndRestart);
     }
 
+    // Loadings also end at the start-up and on the way back to the menu, where no play is counted.
     void HideAndRestart()
     {
         SetGraphics(false);
-        RestartWait();
+        if (InLevel) RestartWait();
+        else StopWaitAndBounce();
     }
+
+    static bool InLevel => Managers.MissionManager?.InGame ?? false;
 
     public void RestartWait()
     {
@@ -84,6 +88,8 @@ public sealed class UISkipButton : Component
     IEnumerator Wait()
     {
         yield return m_waiter;
+        // Left for the menu meanwhile (the unloading ends before the level is left).
+        if (!InLevel) yield break;
         SetGraphics(true);
         m_BouncingComponent?.StopBounce();
         m_BouncingComponent?.StartBounce();

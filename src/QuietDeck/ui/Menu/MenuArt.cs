@@ -124,13 +124,13 @@ sealed class UIColumnFit : Component, IUILayoutHook
 
     Canvas? m_Canvas;
 
-    public UIRect? Column { get; set; }
+    public UIRect? Column { get; set { if (field == value) return; field = value; UIChanges.Mark(this); } }
 
     /// <summary>
     /// Set: the height, in reference units from the column's bottom, of its lowest control. A bottom banner
     /// taller than that lifts the column (shrinking it if need be) so nothing is drawn under the banner.
     /// </summary>
-    public float? BannerFloor { get; set; }
+    public float? BannerFloor { get; set { if (field == value) return; field = value; UIChanges.Mark(this); } }
 
     public void OnLayout(UIRect rect)
     {
@@ -156,6 +156,7 @@ sealed class UIColumnFit : Component, IUILayoutHook
     /// <summary>The banner's height in this canvas's units; 0 with no banner.</summary>
     float BannerUnits(UIRect rect)
     {
+        // The banner is outside what the canvas tracks: the UI manager reports it when it comes or goes.
         int pixels = Managers.AdManager?.BannerViewHeightInPixels ?? 0;
         if (pixels <= 0) return 0f;
         m_Canvas ??= rect.SceneObject.GetComponentInParent<Canvas>();
