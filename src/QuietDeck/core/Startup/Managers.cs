@@ -154,6 +154,7 @@ public sealed class Managers : Component
         EventManager.NotifyEvent(LoadingEvents.ON_LOADING_FINISHED);
         QuietDeck.Engine.Audio.Audio.Output.MasterVolume = 1f;
         IsInit = true;
+        QuietDeck.Level.ShipSceneBuilder.PrepareAhead();
     }
 
     static Managers() => World.OnReset(ResetStatics);

@@ -6,11 +6,19 @@ using System.Text.Json.Serialization.Metadata;
 
 namespace QuietDeck.Level;
 
-/// <summary>The file shapes whose readers are generated at build time.</summary>
+/// <summary>
+/// The file shapes whose readers are generated at build time: reading one by reflection costs a start
+/// tens of milliseconds (its metadata built and its accessors emitted) before the first value is read.
+/// </summary>
 [JsonSerializable(typeof(CrewFile))]
 [JsonSerializable(typeof(InteractableInfoFile))]
 [JsonSerializable(typeof(LevelFile))]
 [JsonSerializable(typeof(ShipFile))]
+[JsonSerializable(typeof(QuietDeck.Characters.PlayerTuning))]
+[JsonSerializable(typeof(QuietDeck.Characters.CrewTemplateData.File))]
+[JsonSerializable(typeof(QuietDeck.Customization.ItemFile))]
+[JsonSerializable(typeof(QuietDeck.Progression.AchievementFile))]
+[JsonSerializable(typeof(QuietDeck.Progression.QuestFile))]
 internal sealed partial class DataJsonContext : JsonSerializerContext;
 
 /// <summary>Reading of the level, ship, crew and interactable files.</summary>
