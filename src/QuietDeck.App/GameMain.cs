@@ -75,9 +75,14 @@ public static partial class GameMain
         // Sounds made once are read back on later starts instead of being synthesized again.
         SoundDesign.CacheFolder = Path.Combine(AppPaths.CacheDir, "sounds");
         // The level files and the sounds take most of a start: both begin now, beside the log and the
-        // store, and whoever needs one first waits for it (a failure shows again there).
+        // store, and whoever needs one first waits for it (a failure shows again there). The sounds'
+        // worker then makes the level files' reader beside the level data's own load of the ship.
         _ = Task.Run(static () => QuietDeck.Level.LevelInfo.cache);
-        _ = Task.Run(static () => SoundDesign.WarmUp());
+        _ = Task.Run(static () =>
+        {
+            SoundDesign.WarmUp();
+            QuietDeck.Level.StartupReaders.WarmUpLevels();
+        });
         using var fileLog = new FileLogSink(AppPaths.StateDir);
         Log.AddSink(fileLog);
         var crashes = new CrashReports(AppPaths.StateDir);
@@ -106,6 +111,8 @@ public static partial class GameMain
 
         try
         {
+            // While the level data loads, this thread makes the readers of the catalogues the boot reads.
+            QuietDeck.Level.StartupReaders.WarmUp();
             // Bad level data is refused here, with its file and field, rather than leaving the game on "Loading…".
             if (LevelDataProblem() is { } problem)
                 return Refuse(options, "Quiet Deck cannot start", "The game's level data cannot be used:\n" + problem,

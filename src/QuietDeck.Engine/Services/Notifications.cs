@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using QuietDeck.Engine.Storage;
 
 namespace QuietDeck.Engine.Services;
@@ -143,7 +144,7 @@ public sealed class LocalNotificationService : INotificationService
         if (string.IsNullOrEmpty(json)) return [];
         try
         {
-            return JsonSerializer.Deserialize<List<ScheduledNotification>>(json) ?? [];
+            return JsonSerializer.Deserialize(json, NotificationJson.Default.ListScheduledNotification) ?? [];
         }
         catch (JsonException e)
         {
@@ -156,7 +157,7 @@ public sealed class LocalNotificationService : INotificationService
     void Save(List<ScheduledNotification> list)
     {
         var store = m_Store();
-        store.SetString(ScheduleKey, JsonSerializer.Serialize(list));
+        store.SetString(ScheduleKey, JsonSerializer.Serialize(list, NotificationJson.Default.ListScheduledNotification));
         store.Flush();
         Remember(store.GetString(ScheduleKey, string.Empty), list);
     }
@@ -169,3 +170,10 @@ public sealed class LocalNotificationService : INotificationService
             if (entry.Notification.FireTime < m_NextDue) m_NextDue = entry.Notification.FireTime;
     }
 }
+
+/// <summary>
+/// The schedule's reader and writer, generated at build time: made by reflection they cost the start
+/// tens of milliseconds. The schedule is only ever written by the writer, so every field is present.
+/// </summary>
+[JsonSerializable(typeof(List<ScheduledNotification>))]
+internal sealed partial class NotificationJson : JsonSerializerContext;

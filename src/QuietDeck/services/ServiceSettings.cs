@@ -103,7 +103,7 @@ public sealed class ServiceSettings
         };
     }
 
-    sealed class SettingsFile
+    internal sealed class SettingsFile
     {
         public string? productName { get; set; }
         public string? APP_URL { get; set; }
@@ -111,6 +111,10 @@ public sealed class ServiceSettings
         public AdjustSettings? adjust { get; set; }
     }
 }
+
+/// <summary>The settings file's reader, generated at build time: made by reflection it costs the start tens of milliseconds.</summary>
+[JsonSerializable(typeof(ServiceSettings.SettingsFile))]
+internal sealed partial class ServiceJsonContext : JsonSerializerContext;
 
 internal static class ServiceJson
 {
@@ -120,6 +124,8 @@ internal static class ServiceJson
         AllowTrailingCommas = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         Converters = { new JsonStringEnumConverter<AnalyticsEvent>(allowIntegerValues: false) },
+        TypeInfoResolver = System.Text.Json.Serialization.Metadata.JsonTypeInfoResolver.Combine(
+            ServiceJsonContext.Default, new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver()),
     };
 
     internal static string Field(string? path)

@@ -104,6 +104,32 @@ public sealed class LevelLoadingTests : IClassFixture<ShippedLevelData>
     }
 
     [Fact]
+    public void Making_the_start_up_readers_ahead_passes_over_broken_files_without_a_word()
+    {
+        // A broken file is the real read's to refuse, with its file and field; ahead of it nothing may throw or log.
+        var folder = Path.Combine(Path.GetTempPath(), "quietdeck-readers-" + Guid.NewGuid().ToString("N"));
+        var log = new MemoryLogSink();
+        Log.SetSinks(log);
+        try
+        {
+            CopyTree(ShippedLevelData.Folder, folder);
+            File.WriteAllText(Path.Combine(folder, "items", "hats.json"), "{ \"items\": [ { \"selectionID\": \"one\" ");
+            File.WriteAllText(Path.Combine(folder, "characters", "player.json"), "not json");
+            File.WriteAllText(Path.Combine(folder, "quests", "quests.json"), "{ \"quests\": 5 }");
+            Directory.Delete(Path.Combine(folder, "achievements"), recursive: true);
+
+            StartupReaders.WarmUp(folder);
+
+            Assert.Empty(log.Lines);
+        }
+        finally
+        {
+            Log.SetSinks(new ConsoleLogSink());
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_broken_crew_kind_stops_the_load_with_its_file_field_and_value()
     {
         var folder = Path.Combine(Path.GetTempPath(), "quietdeck-crew-" + Guid.NewGuid().ToString("N"));

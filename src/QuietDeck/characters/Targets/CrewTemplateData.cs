@@ -47,7 +47,7 @@ public sealed class CrewTemplateData
         ModelScale = 1f,
     };
 
-    sealed class File
+    internal sealed class File
     {
         public string? m_Description { get; set; }
         public Vector3? m_BodySize { get; set; }

@@ -133,7 +133,9 @@ public sealed class Managers : Component
         yield return wait;
 
         EventManager.NotifyEvent(LoadingEvents.ON_LOADING_STARTED);
-        for (int i = 0; i < managers.Count; i++) StartRoutine(managers[i].Init());
+        // One manager starts a frame, within the first wait: their first steps together made one long frame.
+        int started = 0;
+        if (managers.Count > 0) StartRoutine(managers[started++].Init());
 
         // The check comes before each wait, so one more wait follows the poll that found all ready.
         int readyCount = 0;
@@ -143,7 +145,19 @@ public sealed class Managers : Component
             for (int i = 0; i < managers.Count; i++)
                 if (managers[i].IsReady()) ready++;
             if (ready > readyCount) readyCount = ready;
-            yield return wait;
+            if (started == managers.Count)
+            {
+                yield return wait;
+                continue;
+            }
+            double end = Time.ElapsedPrecise + k_PollInterval;
+            while (started < managers.Count)
+            {
+                yield return null;
+                StartRoutine(managers[started++].Init());
+            }
+            float left = (float)(end - Time.ElapsedPrecise);
+            if (left > 0f) yield return new WaitForSeconds(left);
         }
 
         // the quests read the reached level and fill the menu's slots, so they wait for both
@@ -154,6 +168,7 @@ public sealed class Managers : Component
         EventManager.NotifyEvent(LoadingEvents.ON_LOADING_FINISHED);
         QuietDeck.Engine.Audio.Audio.Output.MasterVolume = 1f;
         IsInit = true;
+        QuietDeck.Level.ShipSceneBuilder.PrepareAhead();
     }
 
     static Managers() => World.OnReset(ResetStatics);

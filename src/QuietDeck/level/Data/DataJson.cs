@@ -6,12 +6,60 @@ using System.Text.Json.Serialization.Metadata;
 
 namespace QuietDeck.Level;
 
-/// <summary>The file shapes whose readers are generated at build time.</summary>
+/// <summary>
+/// The file shapes whose readers are generated at build time: reading one by reflection costs a start
+/// tens of milliseconds (its metadata built and its accessors emitted) before the first value is read.
+/// </summary>
 [JsonSerializable(typeof(CrewFile))]
 [JsonSerializable(typeof(InteractableInfoFile))]
 [JsonSerializable(typeof(LevelFile))]
 [JsonSerializable(typeof(ShipFile))]
+[JsonSerializable(typeof(QuietDeck.Characters.PlayerTuning))]
+[JsonSerializable(typeof(QuietDeck.Characters.CrewTemplateData.File))]
+[JsonSerializable(typeof(QuietDeck.Customization.ItemFile))]
+[JsonSerializable(typeof(QuietDeck.Progression.AchievementFile))]
+[JsonSerializable(typeof(QuietDeck.Progression.QuestFile))]
 internal sealed partial class DataJsonContext : JsonSerializerContext;
+
+/// <summary>
+/// The first read of a file shape builds its reader and compiles the generic code behind it: tens of
+/// milliseconds a shape on two cores. The boot reads the catalogues (items, achievements, quests, crew
+/// and player tuning); <see cref="WarmUp"/> reads their shipped files once, ahead, while the level data
+/// loads on a worker, and drops what it read, so the boot finds the readers made. Nothing is logged.
+/// </summary>
+public static class StartupReaders
+{
+    /// <summary>Reads the shipped catalogue files and drops the result; a file that fails is left to its real read.</summary>
+    public static void WarmUp() => WarmUp(Path.Combine(AppContext.BaseDirectory, "data"));
+
+    internal static void WarmUp(string dataFolder)
+    {
+        Read<QuietDeck.Customization.ItemFile>(dataFolder, QuietDeck.Customization.ItemCatalogue.Folder, "*.json");
+        Read<QuietDeck.Progression.AchievementFile>(dataFolder, QuietDeck.Progression.AchievementData.Folder, "*.json");
+        Read<QuietDeck.Progression.QuestFile>(dataFolder, QuietDeck.Progression.MiniQuestData.Folder, "*.json");
+        Read<QuietDeck.Characters.CrewTemplateData.File>(dataFolder, QuietDeck.Characters.CrewTemplateData.Folder, "crew_*.json");
+        Read<QuietDeck.Characters.PlayerTuning>(dataFolder, Path.GetDirectoryName(QuietDeck.Characters.PlayerTuning.DataFile)!, Path.GetFileName(QuietDeck.Characters.PlayerTuning.DataFile));
+    }
+
+    /// <summary>
+    /// Reads a few level files and drops them: beside the level data's own load, which reads the ship and
+    /// the kinds first, the level files' reader is then made on a second core.
+    /// </summary>
+    public static void WarmUpLevels() =>
+        Read<LevelFile>(Path.Combine(AppContext.BaseDirectory, "data"), LevelDatabase.LevelsFolder, "level_*.json", 4);
+
+    static void Read<T>(string dataFolder, string sub, string pattern, int most = int.MaxValue) where T : class
+    {
+        var dir = Path.Combine(dataFolder, sub);
+        if (!Directory.Exists(dir)) return;
+        foreach (var path in Directory.GetFiles(dir, pattern).Order(StringComparer.Ordinal).Take(most))
+        {
+            // Whatever is wrong with a file is reported by its real read, with the file and the field.
+            try { DataJson.Read<T>(File.ReadAllText(path), path); }
+            catch (Exception) { }
+        }
+    }
+}
 
 /// <summary>Reading of the level, ship, crew and interactable files.</summary>
 internal static class DataJson

@@ -55,9 +55,12 @@ public sealed class ObjectManager : ManagerBase<ObjectManager>, IGameManager
     {
         m_Status = ManagerStatus.LOADING;
         Log.Info("Object Manager Started");
+        // A pool a frame: made in one go they held the menu's first frames for tens of milliseconds.
         m_AgentPool = new SceneObjectPool<TargetNPC>(AgentPoolSize, Container(ref m_AgentContainer, "Agents"), m_AgentTemplate);
+        yield return null;
         m_ObstaclePool = new SceneObjectPool<NavMeshObstacle>(ObstaclePoolSize, Container(ref m_ObstacleContainer, "Obstacles"), Registered(m_ObstacleTemplate));
         m_SparklePool = new SceneObjectPool<Sparkle>(SparklePoolSize, Container(ref m_SparkleContainer, "Sparkles"), Registered(m_SparkleTemplate));
+        yield return null;
         m_UISparklePool = new SceneObjectPool<Sparkle>(UISparklePoolSize, Container(ref m_UISparkleContainer, "UISparkles"), Registered(m_UISparkleTemplate));
         var lasers = Container(ref m_LaserDeviceContainer, "LaserDevices");
         m_LaserDevicePools[0] = new SceneObjectPool<LaserDevice>(LaserPoolSize, lasers, Registered(m_SideLaserDeviceTemplate));

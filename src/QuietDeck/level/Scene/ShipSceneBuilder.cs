@@ -25,12 +25,25 @@ public static class ShipSceneBuilder
     /// <summary>Pieces (walls, placements, decorated objects) built in one step of a background load.</summary>
     const int PiecesPerStep = 24;
 
+    static Func<ShipMap>? s_Source;
+
+    static ShipSceneBuilder() => World.OnReset(static () => s_Source = null);
+
     /// <summary>Registers the scene; <paramref name="ship"/> defaults to the ship of the level data.</summary>
     public static void Register(Func<ShipMap>? ship = null)
     {
         var source = ship ?? (() => LevelInfo.cache.Ship);
+        s_Source = source;
         SceneManager.RegisterSteppedBuilder(SceneName, scene => BuildSteps(scene, source()));
-        ShipPreparation.Start(source);
+    }
+
+    /// <summary>
+    /// Starts working out what the first build needs on a worker. Called once the menu takes input:
+    /// during the start-up the worker would only take a core from it.
+    /// </summary>
+    public static void PrepareAhead()
+    {
+        if (s_Source is { } source && SceneManager.HasBuilder(SceneName)) ShipPreparation.Start(source);
     }
 
     /// <summary>Fills <paramref name="scene"/> (the active scene while it runs) with the ship.</summary>
