@@ -54,6 +54,8 @@ rm -f "$log"
 export QUIETDECK_DATA_DIR="$work/data" QUIETDECK_STATE_DIR="$work/state" QUIETDECK_CONFIG_DIR="$work/config"
 export QUIETDECK_CACHE_DIR="${QUIETDECK_CACHE_DIR:-${XDG_CACHE_HOME:-$HOME/.cache}/quietdeck}"
 launch=(dotnet "$FRAME_CHECK_APP" --dev --frame-log "$log")
+# A build that splits its frames by step says so in its help (an older one, checked with --app, does not).
+if dotnet "$FRAME_CHECK_APP" --help 2>/dev/null | grep -q -- --frame-steps; then launch+=(--frame-steps); fi
 [ -z "$FRAME_CHECK_CORES" ] || launch=(taskset -c "$FRAME_CHECK_CORES" "${launch[@]}")
 "${launch[@]}" >"$work/out.txt" 2>&1 &
 game=$!

@@ -30,13 +30,15 @@ sealed class FrameTimeReadout : IFrameStartSystem, IScreenDrawable, IDisposable
     readonly FileStream? m_Log;
     readonly byte[] m_Line = new byte[48 + 10 * FramePhases.Count];
     readonly EngineLoop m_Loop;
+    readonly bool m_Steps;
 
     string m_Text = "";
     int m_TextFrame;
 
-    public FrameTimeReadout(EngineLoop loop, string? logFile)
+    public FrameTimeReadout(EngineLoop loop, string? logFile, bool steps = false)
     {
         m_Loop = loop;
+        m_Steps = steps;
         if (logFile != null)
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(logFile));
@@ -44,7 +46,7 @@ sealed class FrameTimeReadout : IFrameStartSystem, IScreenDrawable, IDisposable
             m_Log = new FileStream(logFile, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16);
             // After the frame's time, where the frame before this line's start went, step by step.
             var head = new System.Text.StringBuilder("# frame ms");
-            for (int i = 0; i < FramePhases.Count; i++) head.Append(' ').Append(((FramePhase)i).ToString().ToLowerInvariant());
+            for (int i = 0; steps && i < FramePhases.Count; i++) head.Append(' ').Append(((FramePhase)i).ToString().ToLowerInvariant());
             m_Log.Write(System.Text.Encoding.UTF8.GetBytes(head.Append('\n').ToString()));
         }
         EngineLoop.AddFrameStartSystem(this);
@@ -97,7 +99,7 @@ sealed class FrameTimeReadout : IFrameStartSystem, IScreenDrawable, IDisposable
         Utf8Formatter.TryFormat(ms, line[n..], out int w, new System.Buffers.StandardFormat('F', 3));
         n += w;
         var phases = m_Loop.LastPhases;
-        for (int i = 0; i < FramePhases.Count; i++)
+        for (int i = 0; m_Steps && i < FramePhases.Count; i++)
         {
             line[n++] = (byte)' ';
             Utf8Formatter.TryFormat((float)phases.Milliseconds((FramePhase)i), line[n..], out w, new System.Buffers.StandardFormat('F', 2));

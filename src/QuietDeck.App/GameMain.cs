@@ -31,6 +31,7 @@ public static partial class GameMain
           --export-icon FILE.png [--size N]
                                     draw the desktop icon (N pixels square, default 256) and exit
           --frame-log FILE          write every frame's time to FILE, one line a frame: "frame ms"
+          --frame-steps             with --frame-log: each line also splits the frame by step of the loop
           --test-crash              fail on purpose after the first frame (to check the crash report)
           --version                 print the version
           --help, -h                this text
@@ -172,7 +173,7 @@ public static partial class GameMain
         var backend = new HeadlessBackend();
         var loop = new EngineLoop(backend, new FixedFrameClock(1f / 60f));
         Log.Info("Graphics driver: none (headless)");
-        using var frameTimes = options.FrameLog != null ? new FrameTimeReadout(loop, options.FrameLog) : null;
+        using var frameTimes = options.FrameLog != null ? new FrameTimeReadout(loop, options.FrameLog, options.FrameSteps) : null;
         GameBootstrap.Boot();
         int frames = options.Frames ?? 600;
         for (int i = 0; i < frames && loop.Running; i++)
@@ -197,7 +198,7 @@ public static partial class GameMain
         if (options.Level is int level) return RunLevelPreview(backend, loop, options, level);
         // The draw check compares fixed pictures; only play and smoke runs use the player's window.
         bool remember = !options.CheckDraw;
-        using var frameTimes = new FrameTimeReadout(loop, options.FrameLog);
+        using var frameTimes = new FrameTimeReadout(loop, options.FrameLog, options.FrameSteps);
         using var window = new WindowKeeper(backend, remember, frameTimes);
         GameBootstrap.Boot();
         if (options.TestCrash) EngineLoop.AddFrameStartSystem(new CrashOnPurpose());
@@ -284,6 +285,7 @@ public sealed class HostOptions
     public int? IconSize { get; private set; }
     public bool TestCrash { get; private set; }
     public string? FrameLog { get; private set; }
+    public bool FrameSteps { get; private set; }
 
     public static HostOptions? Parse(string[] args, out string error)
     {
@@ -310,6 +312,7 @@ public sealed class HostOptions
                 case "--dev": o.Dev = true; break;
                 case "--version": o.Version = true; break;
                 case "--test-crash": o.TestCrash = true; break;
+                case "--frame-steps": o.FrameSteps = true; break;
                 case "--frame-log":
                     o.FrameLog = Next();
                     if (o.FrameLog == null) { error = "--frame-log needs a file name"; return null; }

@@ -88,17 +88,33 @@ public class CommandLineTests
     [Fact]
     public void The_frame_log_has_a_line_for_every_frame_after_the_first()
     {
-        var (dir, env) = OwnFolders("frames");
+        var lines = FrameLog("frames", 30);
+        Assert.Equal("# frame ms", lines[0]);
+        Assert.Equal(29, lines.Length - 1);
+        Assert.All(lines[1..], l => Assert.Matches(@"^\d+ \d+\.\d{3}$", l));
+    }
+
+    [Fact]
+    public void With_frame_steps_each_line_of_the_frame_log_also_splits_the_frame_by_step()
+    {
+        var lines = FrameLog("steps", 10, "--frame-steps");
+        Assert.Equal("# frame ms devices uiinput sceneloads starts fixedsteps updates routines lateupdates renderlist endofframe destroy present", lines[0]);
+        Assert.Equal(9, lines.Length - 1);
+        Assert.All(lines[1..], l => Assert.Matches(@"^\d+ \d+\.\d{3}( \d+\.\d{2}){12}$", l));
+    }
+
+    /// <summary>The lines of the frame log of a headless run of <paramref name="frames"/> frames.</summary>
+    static string[] FrameLog(string name, int frames, params string[] more)
+    {
+        var (dir, env) = OwnFolders(name);
         try
         {
-            string frames = Path.Combine(dir, "frames.txt");
-            var run = ChildProcess.Start("QuietDeck.App.dll", ["--headless", "--frames", "30", "--frame-log", frames], _ => { }, environment: env);
+            string file = Path.Combine(dir, "frames.txt");
+            var run = ChildProcess.Start("QuietDeck.App.dll",
+                ["--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--frame-log", file, .. more], _ => { }, environment: env);
             Assert.True(run.WaitForExit(TimeSpan.FromMinutes(1)));
             Assert.Equal(0, run.ExitCode);
-            var lines = File.ReadAllLines(frames);
-            Assert.Equal("# frame ms", lines[0]);
-            Assert.Equal(29, lines.Length - 1);
-            Assert.All(lines[1..], l => Assert.Matches(@"^\d+ \d+\.\d{3}$", l));
+            return File.ReadAllLines(file);
         }
         finally
         {

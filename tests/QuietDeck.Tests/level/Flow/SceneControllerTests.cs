@@ -1,4 +1,5 @@
 using QuietDeck.Core;
+using QuietDeck.Engine.Services;
 using QuietDeck.Engine.Storage;
 using QuietDeck.Level;
 
@@ -10,7 +11,9 @@ public sealed class SceneControllerTests
     [Fact]
     public void Without_a_stored_or_remote_size_the_first_start_uses_the_default_and_stores_nothing()
     {
-        using var g = new LevelGame();
+        // No remote size: the remote settings never come up in this run (they come up on a worker, and on a
+        // slow or busy machine they could be up before the level starts).
+        using var g = new LevelGame(_ => PlatformServices.Firebase = new LocalFirebase(PlatformServices.EventLog, PlatformServices.RemoteConfig, DependencyStatus.UnavailableOther));
         var sizes = new List<float>();
         EventManager.AddListener<float>(CameraEvents.ON_CAMERA_SIZE_ASSINGED, sizes.Add);
         Assert.Equal(7f, SceneController.CameraSize);
