@@ -79,8 +79,12 @@ public sealed unsafe partial class RaylibRenderer
         {
             try
             {
+                // Top row first, so the frame samples it the right way up (see Show).
+                var image = Image;
+                Raylib.ImageFlipVertical(ref image);
+                Image = image;
                 if (Image.Format == PixelFormat.UncompressedR8G8B8A8)
-                    m_Cutter.Cut(new ReadOnlySpan<byte>(Image.Data, Image.Width * Image.Height * 4), Image.Width, Image.Height, Parts);
+                    m_Cutter.Cut(new ReadOnlySpan<byte>(Image.Data, Image.Width * Image.Height * 4), Image.Width, Image.Height, Parts, bottomUp: false);
                 else
                 {
                     Parts.Clear();
@@ -285,9 +289,10 @@ public sealed unsafe partial class RaylibRenderer
         cache.Origin = origin;
         cache.PixelsPerUnit = view.PixelsPerUnit;
         var image = Raylib.LoadImageFromTexture(cache.Target.Texture);
+        Raylib.ImageFlipVertical(ref image);
         Show(cache, image);
         if (image.Format == PixelFormat.UncompressedR8G8B8A8)
-            m_Cutter.Cut(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height, cache.Parts);
+            m_Cutter.Cut(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height, cache.Parts, bottomUp: false);
         else
         {
             cache.Parts.Clear();
@@ -297,7 +302,11 @@ public sealed unsafe partial class RaylibRenderer
         cache.Usable = cache.HasPicture;
     }
 
-    /// <summary>Copies a picture read back from the render texture into the uploaded texture the frame samples.</summary>
+    /// <summary>
+    /// Copies a picture read back from the render texture (flipped to top row first) into the
+    /// uploaded texture the frame samples, stored in the window's pixel order: a texture in that
+    /// order, unflipped and unscaled, is what the software rasteriser copies without shading.
+    /// </summary>
     static void Show(GroupCache cache, Image image)
     {
         if (cache.HasPicture && (cache.Picture.Width != image.Width || cache.Picture.Height != image.Height))
@@ -310,6 +319,7 @@ public sealed unsafe partial class RaylibRenderer
             cache.Picture = Raylib.LoadTextureFromImage(image);
             cache.HasPicture = Raylib.IsTextureValid(cache.Picture);
             if (cache.HasPicture) Raylib.SetTextureFilter(cache.Picture, TextureFilter.Point);
+            if (cache.HasPicture && GlTextureStorage.UseWindowOrder(cache.Picture)) Raylib.UpdateTexture(cache.Picture, image.Data);
         }
         else Raylib.UpdateTexture(cache.Picture, image.Data);
     }
@@ -434,11 +444,12 @@ public sealed unsafe partial class RaylibRenderer
         {
             if (p.Kind != kind) continue;
             // Only the part on screen: the rasteriser clips anything crossing the screen's edge
-            // the slow way. The picture read back from the render texture is upside down.
+            // the slow way. Texels map one to one onto pixels, unflipped, so the rasteriser
+            // copies the opaque parts row by row instead of running a shader per pixel.
             float x0 = MathF.Max(0f, tl.X + p.X0), y0 = MathF.Max(0f, tl.Y + p.Y0);
             float x1 = MathF.Min(sw, tl.X + p.X1), y1 = MathF.Min(sh, tl.Y + p.Y1);
             if (x0 >= x1 || y0 >= y1) continue;
-            float u0 = x0 - tl.X, u1 = x1 - tl.X, v0 = tex.Height - (y0 - tl.Y), v1 = tex.Height - (y1 - tl.Y);
+            float u0 = x0 - tl.X, u1 = x1 - tl.X, v0 = y0 - tl.Y, v1 = y1 - tl.Y;
             TexturedQuad(tex.Id, tex.Width, tex.Height, new Vector2(x0, y0), new Vector2(x0, y1), new Vector2(x1, y1), new Vector2(x1, y0),
                 u0, v0, u1, v1, white);
         }
