@@ -51,10 +51,12 @@ public sealed unsafe partial class RaylibRenderer
     /// <summary>A picture drawn into the render texture and not yet shown; its cut runs on a worker.</summary>
     sealed class PendingPicture : IThreadPoolWorkItem
     {
-        public enum Stage : byte { None, Drawn, Cutting }
+        public enum Stage : byte { None, Drawing, Drawn, Cutting }
 
         public Stage At;
         public int DrawnInFrame;
+        // Where the drawing goes on in the next frame: the member group and its command.
+        public int DrawMember, DrawIndex;
         public readonly int[] Members = new int[DrawList.MaxStaticGroups];
         public readonly int[] Versions = new int[DrawList.MaxStaticGroups];
         public int MemberCount;
@@ -131,14 +133,17 @@ public sealed unsafe partial class RaylibRenderer
         var commands = list.Commands;
         if (m_InRun.Length < commands.Length) m_InRun = new bool[Math.Max(commands.Length, m_InRun.Length * 2)];
         Array.Clear(m_InRun, 0, commands.Length);
+        bool anyGroup = false;
         for (int i = 0; i < commands.Length; i++)
         {
             if (commands[i].Kind != DrawKind.StaticGroup) continue;
+            anyGroup = true;
             int end = i + 1;
             while (end < commands.Length && commands[end].Kind == DrawKind.StaticGroup && end - i < DrawList.MaxStaticGroups) end++;
             UpdateRun(list, i, end, in view, ppu, steady);
             i = end - 1;
         }
+        if (!anyGroup && CacheStaticGroups && m_DrawFrame > SpareTargetAfterFrames) PrepareSpareTarget(list);
     }
 
     /// <summary>The cache of the groups of commands [start, end), which follow each other in the list.</summary>
@@ -176,7 +181,7 @@ public sealed unsafe partial class RaylibRenderer
         else if (!SpreadPictureWork)
         {
             // A picture drawn for later would be read back with this one's pixels.
-            if (cache.Next.At == PendingPicture.Stage.Drawn) cache.Next.At = PendingPicture.Stage.None;
+            if (cache.Next.At is PendingPicture.Stage.Drawn or PendingPicture.Stage.Drawing) cache.Next.At = PendingPicture.Stage.None;
             if (!fresh)
             {
                 cache.MemberCount = end - start;
@@ -217,15 +222,38 @@ public sealed unsafe partial class RaylibRenderer
         return tl.X <= -spare && tl.Y <= -spare && tl.X + w >= view.ScreenWidth + spare && tl.Y + h >= view.ScreenHeight + spare;
     }
 
+    // Commands drawn into a picture a frame while it is spread: a level's first frame drew all of
+    // the deck's floor and walls into it on top of drawing them directly (15 ms on two cores).
+    const int PictureCommandsPerFrame = 120;
+
     /// <summary>
-    /// Moves the cache's next picture one step on: drawn in one frame, read back and cut on a worker
-    /// from the next, shown once cut. A picture whose groups, scale or place no longer fit the view
-    /// is dropped when it comes through, and a new one is started while <paramref name="wanted"/>.
+    /// Moves the cache's next picture one step on: drawn over a few frames, read back and cut on a
+    /// worker from the next, shown once cut. A picture whose groups, scale or place no longer fit the
+    /// view is dropped when it comes through, and a new one is started while <paramref name="wanted"/>.
     /// </summary>
     void AdvancePending(GroupCache cache, DrawList list, int start, int end, in CameraView view, float ppu, int w, int h, bool wanted)
     {
         var next = cache.Next;
         var commands = list.Commands;
+        if (next.At == PendingPicture.Stage.Drawing)
+        {
+            bool fits = next.MemberCount == end - start && next.PixelsPerUnit == ppu && cache.HasTarget
+                        && cache.Target.Texture.Width == w && cache.Target.Texture.Height == h && Covers(next.Origin, in view, w, h, 0);
+            for (int i = start; i < end && fits; i++)
+                fits = next.Members[i - start] == commands[i].GroupId && next.Versions[i - start] == commands[i].GroupVersion;
+            if (fits)
+            {
+                if (DrawIntoTarget(cache, list, next, PictureCommandsPerFrame))
+                {
+                    next.At = PendingPicture.Stage.Drawn;
+                    next.DrawnInFrame = m_DrawFrame;
+                }
+                return;
+            }
+            // Started again below, for what the view shows now.
+            next.At = PendingPicture.Stage.None;
+            wanted = true;
+        }
         // A view that jumped (a camera placed on the player at a level's start) makes it useless before it is read.
         if (next.At == PendingPicture.Stage.Drawn && !Covers(next.Origin, in view, w, h, 0)) wanted = true;
         else if (next.At == PendingPicture.Stage.Drawn && next.DrawnInFrame != m_DrawFrame)
@@ -267,13 +295,18 @@ public sealed unsafe partial class RaylibRenderer
         }
         next.PixelsPerUnit = ppu;
         next.Origin = view.ScreenToWorld(new Vector2(-CacheMargin, -CacheMargin));
-        if (!DrawIntoTarget(cache, list, next.Members, next.MemberCount, next.Origin, ppu, w, h))
+        next.DrawMember = next.DrawIndex = 0;
+        if (!PrepareTarget(cache, w, h))
         {
             next.At = PendingPicture.Stage.None;
             return;
         }
-        next.At = PendingPicture.Stage.Drawn;
-        next.DrawnInFrame = m_DrawFrame;
+        next.At = PendingPicture.Stage.Drawing;
+        if (DrawIntoTarget(cache, list, next, PictureCommandsPerFrame))
+        {
+            next.At = PendingPicture.Stage.Drawn;
+            next.DrawnInFrame = m_DrawFrame;
+        }
     }
 
     /// <summary>Makes a picture in one go: drawn, read back, uploaded and cut in this frame.</summary>
@@ -281,11 +314,13 @@ public sealed unsafe partial class RaylibRenderer
     {
         // The picture's top-left corner sits on a whole pixel, the margin's width off the screen's.
         var origin = view.ScreenToWorld(new Vector2(-CacheMargin, -CacheMargin));
-        if (!DrawIntoTarget(cache, list, cache.Members, cache.MemberCount, origin, view.PixelsPerUnit, w, h))
+        if (!PrepareTarget(cache, w, h))
         {
             cache.Usable = false;
             return;
         }
+        int member = 0, index = 0;
+        DrawIntoTarget(cache, list, cache.Members, cache.MemberCount, origin, view.PixelsPerUnit, ref member, ref index, int.MaxValue);
         cache.Origin = origin;
         cache.PixelsPerUnit = view.PixelsPerUnit;
         var image = Raylib.LoadImageFromTexture(cache.Target.Texture);
@@ -316,25 +351,71 @@ public sealed unsafe partial class RaylibRenderer
         }
         if (!cache.HasPicture)
         {
-            cache.Picture = Raylib.LoadTextureFromImage(image);
+            // Storage only: the pixels go up once, below, into the window-order storage.
+            uint id = Rlgl.LoadTexture(null, image.Width, image.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+            cache.Picture = new Texture2D { Id = id, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             cache.HasPicture = Raylib.IsTextureValid(cache.Picture);
-            if (cache.HasPicture) Raylib.SetTextureFilter(cache.Picture, TextureFilter.Point);
-            if (cache.HasPicture && GlTextureStorage.UseWindowOrder(cache.Picture)) Raylib.UpdateTexture(cache.Picture, image.Data);
+            if (!cache.HasPicture) return;
+            Raylib.SetTextureFilter(cache.Picture, TextureFilter.Point);
+            GlTextureStorage.UseWindowOrder(cache.Picture);
         }
-        else Raylib.UpdateTexture(cache.Picture, image.Data);
+        Raylib.UpdateTexture(cache.Picture, image.Data);
     }
 
-    /// <summary>Draws the member groups into the cache's render texture, its top-left corner at <paramref name="origin"/>.</summary>
-    bool DrawIntoTarget(GroupCache cache, DrawList list, int[] members, int memberCount, Vector2 origin, float ppu, int w, int h)
+    // Making a picture-sized render texture takes 6-7 ms on two cores, so one is made while no
+    // static group is drawn (the menu) and the first picture of a level takes it.
+    RenderTexture2D m_SpareTarget;
+    bool m_HasSpareTarget;
+    const int SpareTargetAfterFrames = 60;
+
+    void PrepareSpareTarget(DrawList list)
     {
-        if (!cache.HasTarget || cache.Target.Texture.Width != w || cache.Target.Texture.Height != h)
+        int w = list.ScreenWidth + 2 * CacheMargin, h = list.ScreenHeight + 2 * CacheMargin;
+        if (m_HasSpareTarget && m_SpareTarget.Texture.Width == w && m_SpareTarget.Texture.Height == h) return;
+        foreach (var cache in m_GroupCaches)
+            if (cache is { HasTarget: true }) return;
+        if (m_HasSpareTarget) Raylib.UnloadRenderTexture(m_SpareTarget);
+        m_SpareTarget = Raylib.LoadRenderTexture(w, h);
+        m_HasSpareTarget = Raylib.IsRenderTextureValid(m_SpareTarget);
+        if (m_HasSpareTarget) Raylib.SetTextureFilter(m_SpareTarget.Texture, TextureFilter.Point);
+    }
+
+    void ReleaseSpareTarget()
+    {
+        if (m_HasSpareTarget) Raylib.UnloadRenderTexture(m_SpareTarget);
+        m_HasSpareTarget = false;
+    }
+
+    /// <summary>A render texture of w x h for the cache; false when none could be made.</summary>
+    bool PrepareTarget(GroupCache cache, int w, int h)
+    {
+        if (cache.HasTarget && cache.Target.Texture.Width == w && cache.Target.Texture.Height == h) return true;
+        if (cache.HasTarget) Raylib.UnloadRenderTexture(cache.Target);
+        if (m_HasSpareTarget && m_SpareTarget.Texture.Width == w && m_SpareTarget.Texture.Height == h)
         {
-            if (cache.HasTarget) Raylib.UnloadRenderTexture(cache.Target);
-            cache.Target = Raylib.LoadRenderTexture(w, h);
-            cache.HasTarget = Raylib.IsRenderTextureValid(cache.Target);
-            if (!cache.HasTarget) return false;
-            Raylib.SetTextureFilter(cache.Target.Texture, TextureFilter.Point);
+            cache.Target = m_SpareTarget;
+            cache.HasTarget = true;
+            m_HasSpareTarget = false;
+            return true;
         }
+        cache.Target = Raylib.LoadRenderTexture(w, h);
+        cache.HasTarget = Raylib.IsRenderTextureValid(cache.Target);
+        if (cache.HasTarget) Raylib.SetTextureFilter(cache.Target.Texture, TextureFilter.Point);
+        return cache.HasTarget;
+    }
+
+    bool DrawIntoTarget(GroupCache cache, DrawList list, PendingPicture next, int budget)
+        => DrawIntoTarget(cache, list, next.Members, next.MemberCount, next.Origin, next.PixelsPerUnit, ref next.DrawMember, ref next.DrawIndex, budget);
+
+    /// <summary>
+    /// Draws the member groups into the cache's render texture, its top-left corner at
+    /// <paramref name="origin"/>, from the command at the cursor (member, index) on and at most
+    /// <paramref name="budget"/> commands; true once the last is drawn. The texture is cleared
+    /// when the cursor is at the start.
+    /// </summary>
+    bool DrawIntoTarget(GroupCache cache, DrawList list, int[] members, int memberCount, Vector2 origin, float ppu, ref int member, ref int index, int budget)
+    {
+        int w = cache.Target.Texture.Width, h = cache.Target.Texture.Height;
         var cacheView = new CameraView
         {
             Center = origin + new Vector2(w * 0.5f / ppu, -h * 0.5f / ppu),
@@ -347,24 +428,29 @@ public sealed unsafe partial class RaylibRenderer
         FlushBatch();
         Raylib.BeginTextureMode(cache.Target);
         Rlgl.DisableBackfaceCulling();
-        Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+        if (member == 0 && index == 0) Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
         // Colour blends as usual; coverage adds up, so the picture comes out premultiplied.
         Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
         Raylib.BeginBlendMode(Raylib_cs.BlendMode.CustomSeparate);
         m_Depth = -0.5f;
         m_TargetW = w;
         m_TargetH = h;
-        for (int m = 0; m < memberCount; m++)
+        for (; member < memberCount && budget > 0; member++, index = 0)
         {
-            var group = list.StaticGroups[members[m]]!;
+            var group = list.StaticGroups[members[member]]!;
             var commands = group.Commands;
-            for (int i = 0; i < commands.Length; i++)
-                if (Near(group, in commands[i], cacheView.Center, halfW, halfH)) EmitCommand(group, i, in cacheView);
+            for (; index < commands.Length && budget > 0; index++)
+            {
+                if (!Near(group, in commands[index], cacheView.Center, halfW, halfH)) continue;
+                EmitCommand(group, index, in cacheView);
+                budget--;
+            }
+            if (index < commands.Length) break;
         }
         FlushBatch();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
-        return true;
+        return member >= memberCount;
     }
 
     /// <summary>

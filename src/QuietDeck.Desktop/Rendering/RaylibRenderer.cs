@@ -594,6 +594,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     public void Dispose()
     {
         ReleaseBatch();
+        ReleaseSpareTarget();
         m_Textures.Dispose();
         for (int g = 0; g < m_GroupCaches.Length; g++)
         {
