@@ -237,11 +237,7 @@ public sealed unsafe partial class RaylibRenderer
         var commands = list.Commands;
         if (next.At == PendingPicture.Stage.Drawing)
         {
-            bool fits = next.MemberCount == end - start && next.PixelsPerUnit == ppu && cache.HasTarget
-                        && cache.Target.Texture.Width == w && cache.Target.Texture.Height == h && Covers(next.Origin, in view, w, h, 0);
-            for (int i = start; i < end && fits; i++)
-                fits = next.Members[i - start] == commands[i].GroupId && next.Versions[i - start] == commands[i].GroupVersion;
-            if (fits)
+            if (cache.HasTarget && Fits(next, commands, start, end, ppu, in view, w, h, cache.Target.Texture.Width, cache.Target.Texture.Height))
             {
                 if (DrawIntoTarget(cache, list, next, PictureCommandsPerFrame))
                 {
@@ -266,11 +262,7 @@ public sealed unsafe partial class RaylibRenderer
         {
             if (!next.CutDone) return;
             var image = next.Image;
-            bool fits = next.MemberCount == end - start && next.PixelsPerUnit == ppu && image.Width == w && image.Height == h
-                        && Covers(next.Origin, in view, w, h, 0);
-            for (int i = start; i < end && fits; i++)
-                fits = next.Members[i - start] == commands[i].GroupId && next.Versions[i - start] == commands[i].GroupVersion;
-            if (fits)
+            if (Fits(next, commands, start, end, ppu, in view, w, h, image.Width, image.Height))
             {
                 Show(cache, image);
                 cache.MemberCount = next.MemberCount;
@@ -307,6 +299,15 @@ public sealed unsafe partial class RaylibRenderer
             next.At = PendingPicture.Stage.Drawn;
             next.DrawnInFrame = m_DrawFrame;
         }
+    }
+
+    /// <summary>Whether a picture on its way, of <paramref name="pw"/> x <paramref name="ph"/> pixels, still is of these groups at this scale and covers the view.</summary>
+    static bool Fits(PendingPicture next, ReadOnlySpan<DrawCommand> commands, int start, int end, float ppu, in CameraView view, int w, int h, int pw, int ph)
+    {
+        if (next.MemberCount != end - start || next.PixelsPerUnit != ppu || pw != w || ph != h || !Covers(next.Origin, in view, w, h, 0)) return false;
+        for (int i = start; i < end; i++)
+            if (next.Members[i - start] != commands[i].GroupId || next.Versions[i - start] != commands[i].GroupVersion) return false;
+        return true;
     }
 
     /// <summary>Makes a picture in one go: drawn, read back, uploaded and cut in this frame.</summary>
