@@ -521,11 +521,49 @@ public sealed unsafe partial class RaylibRenderer
         }
     }
 
+    // Screen rectangles of the first picture's opaque parts while what lies behind it is drawn:
+    // a triangle inside one is covered by the picture, so it is left out (the star field behind
+    // the deck).
+    readonly (float X0, float Y0, float X1, float Y1)[] m_Hidden = new (float, float, float, float)[16];
+    int m_HiddenCount;
+
+    void HideBehindPicture(DrawList list, int command)
+    {
+        m_HiddenCount = 0;
+        var cache = m_GroupCaches[list.Commands[command].GroupId]!;
+        var view = list.WorldView;
+        var tl = view.WorldToScreen(cache.Origin);
+        foreach (var p in cache.Parts)
+        {
+            if (p.Kind != PictureCutter.Kind.Opaque || !OnScreen(in p, tl, in view, out float x0, out float y0, out float x1, out float y1)) continue;
+            m_Hidden[m_HiddenCount++] = (x0, y0, x1, y1);
+            if (m_HiddenCount == m_Hidden.Length) break;
+        }
+    }
+
+    /// <summary>The part of a picture's part that is on screen, the picture's top-left corner at <paramref name="tl"/>.</summary>
+    static bool OnScreen(in PicturePart p, Vector2 tl, in CameraView view, out float x0, out float y0, out float x1, out float y1)
+    {
+        x0 = MathF.Max(0f, tl.X + p.X0); y0 = MathF.Max(0f, tl.Y + p.Y0);
+        x1 = MathF.Min(view.ScreenWidth, tl.X + p.X1); y1 = MathF.Min(view.ScreenHeight, tl.Y + p.Y1);
+        return x0 < x1 && y0 < y1;
+    }
+
+    bool Hidden(Vector2 a, Vector2 b, Vector2 c)
+    {
+        for (int i = 0; i < m_HiddenCount; i++)
+        {
+            var (x0, y0, x1, y1) = m_Hidden[i];
+            if (a.X >= x0 && a.X <= x1 && b.X >= x0 && b.X <= x1 && c.X >= x0 && c.X <= x1
+                && a.Y >= y0 && a.Y <= y1 && b.Y >= y0 && b.Y <= y1 && c.Y >= y0 && c.Y <= y1) return true;
+        }
+        return false;
+    }
+
     void DrawParts(GroupCache cache, in CameraView view, PictureCutter.Kind kind)
     {
         var tex = cache.Picture;
         var tl = view.WorldToScreen(cache.Origin);
-        float sw = view.ScreenWidth, sh = view.ScreenHeight;
         var white = new RlColor(255, 255, 255, 255);
         foreach (var p in cache.Parts)
         {
@@ -533,9 +571,7 @@ public sealed unsafe partial class RaylibRenderer
             // Only the part on screen: the rasteriser clips anything crossing the screen's edge
             // the slow way. Texels map one to one onto pixels, unflipped, so the rasteriser
             // copies the opaque parts row by row instead of running a shader per pixel.
-            float x0 = MathF.Max(0f, tl.X + p.X0), y0 = MathF.Max(0f, tl.Y + p.Y0);
-            float x1 = MathF.Min(sw, tl.X + p.X1), y1 = MathF.Min(sh, tl.Y + p.Y1);
-            if (x0 >= x1 || y0 >= y1) continue;
+            if (!OnScreen(in p, tl, in view, out float x0, out float y0, out float x1, out float y1)) continue;
             float u0 = x0 - tl.X, u1 = x1 - tl.X, v0 = y0 - tl.Y, v1 = y1 - tl.Y;
             TexturedQuad(tex.Id, tex.Width, tex.Height, new Vector2(x0, y0), new Vector2(x0, y1), new Vector2(x1, y1), new Vector2(x1, y0),
                 u0, v0, u1, v1, white);

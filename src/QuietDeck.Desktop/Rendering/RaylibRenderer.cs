@@ -81,8 +81,11 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             // it fastest with no depth test and, where it is opaque, no blending.
             int behind = FirstCachedGroup(list);
             m_GroupPart = GroupPart.Backdrop;
-            for (int i = 0; i <= behind; i++)
+            if (behind >= 0) HideBehindPicture(list, behind);
+            for (int i = 0; i < behind; i++)
                 if (!m_InRun[i]) Emit(list, i);
+            m_HiddenCount = 0;
+            if (behind >= 0) Emit(list, behind);
             FlushBatch();
             Rlgl.EnableDepthTest();
             Rlgl.EnableDepthMask();
@@ -371,6 +374,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     /// <summary>A triangle of the current colour, cut to the target.</summary>
     void Tri(Vector2 a, Vector2 b, Vector2 c)
     {
+        if (m_HiddenCount > 0 && Hidden(a, b, c)) return;
         Reserve(MaxTriangleVertices);
         if (InTarget(a) && InTarget(b) && InTarget(c)) { V(a); V(b); V(c); return; }
         if (OutOfTarget(a, b, c)) return;
@@ -391,6 +395,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     /// <summary>A triangle with its own colours and texture coordinates, cut to the target.</summary>
     void CornerTri(in ClipVertex a, in ClipVertex b, in ClipVertex c)
     {
+        if (m_HiddenCount > 0 && Hidden(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y), new Vector2(c.X, c.Y))) return;
         Reserve(MaxTriangleVertices);
         if (InTarget(new Vector2(a.X, a.Y)) && InTarget(new Vector2(b.X, b.Y)) && InTarget(new Vector2(c.X, c.Y)))
         {
