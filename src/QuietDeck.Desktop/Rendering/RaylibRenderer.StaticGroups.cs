@@ -18,8 +18,9 @@ namespace QuietDeck.Desktop.Rendering;
 // what lies behind it.
 //
 // Drawing a picture, reading it back, cutting it and uploading it took 30-40 ms in one frame on
-// two cores. So by default the work is spread: one frame draws it, the next reads it back and
-// hands the cut to a worker, and a later frame uploads it. Until then the groups are drawn
+// two cores. So by default the work is spread: a few frames draw it (into a render texture made
+// while the menu showed, for the first), the next reads it back and hands the flip and the cut to a
+// worker, and a later frame uploads it. Until then the groups are drawn
 // directly, and a picture the view is nearing the edge of is drawn again while it still covers
 // the screen, so walking never waits for one.
 public sealed unsafe partial class RaylibRenderer
@@ -476,6 +477,34 @@ public sealed unsafe partial class RaylibRenderer
         var commands = group.Commands;
         for (int i = 0; i < commands.Length; i++)
             if (Near(group, in commands[i], view.Center, half.X, half.Y)) EmitCommand(group, i, in view);
+    }
+
+    /// <summary>Drops every cached picture, so the next frames make them again (the draw check's spread pass).</summary>
+    internal void ForgetPictures()
+    {
+        foreach (var cache in m_GroupCaches)
+        {
+            if (cache == null) continue;
+            cache.Usable = false;
+            if (cache.Next.At == PendingPicture.Stage.Cutting)
+            {
+                var cutting = cache.Next;
+                SpinWait.SpinUntil(() => cutting.CutDone);
+                Raylib.UnloadImage(cutting.Image);
+            }
+            cache.Next.At = PendingPicture.Stage.None;
+        }
+    }
+
+    /// <summary>Whether every static group of this list, drawn last frame, came from a cached picture.</summary>
+    internal bool AllPicturesShown(DrawList list)
+    {
+        var commands = list.Commands;
+        for (int i = 0; i < commands.Length; i++)
+            if (commands[i].Kind == DrawKind.StaticGroup && !m_InRun[i]
+                && !((uint)commands[i].GroupId < (uint)m_GroupCaches.Length && m_GroupCaches[commands[i].GroupId] is { Usable: true }))
+                return false;
+        return true;
     }
 
     /// <summary>The command of the first static group drawn from a cached picture, or -1.</summary>
