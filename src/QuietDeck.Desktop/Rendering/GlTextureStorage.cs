@@ -15,7 +15,7 @@ static partial class GlTextureStorage
     [LibraryImport("libGL.so.1", EntryPoint = "glTexImage2D")]
     private static unsafe partial void TexImage2D(int target, int level, int internalFormat, int width, int height, int border, int format, int type, void* pixels);
 
-    /// <summary>Re-specifies the texture's storage (its texels undefined until the next upload); false where the call is missing.</summary>
+    /// <summary>Gives the texture new storage in that order (its texels undefined until the next upload); false where the call is missing.</summary>
     public static unsafe bool UseWindowOrder(Texture2D texture)
     {
         if (!OperatingSystem.IsLinux()) return false;
