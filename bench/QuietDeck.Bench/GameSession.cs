@@ -70,6 +70,9 @@ internal sealed class GameSession
         IWindowBackend? opened = null;
         var game = Start(() =>
         {
+            // A new store would show the opening story over the level, and the frame would
+            // measure the story's full-screen canvas drawn over the ship.
+            KeyValueStore.Current.SetInt(PlayerPrefsManager.INITIAL_STORY_MODE_INDEX_KEY, 3);
             opened = DesktopPlatform.OpenWindow("Quiet Deck bench", Width, Height);
             opened.FramePacing = false;
             return opened;

@@ -23,7 +23,8 @@ public static class DesktopPlatform
     /// <summary>
     /// Draws a frame's list in a window from <see cref="OpenWindow"/> the plain way (in list order,
     /// nothing cached), depth sorted, and depth sorted with the static groups cached (as the game
-    /// draws), and counts the pixels where each differs from the plain picture. Depth sorting must
+    /// draws; the cached pictures made both in one frame and, as the game makes them, over frames),
+    /// and counts the pixels where each differs from the plain picture (the worse of the two cached). Depth sorting must
     /// give the same picture; a cached group may sit a fraction of a pixel off, moving a few of its
     /// edge pixels by one.
     /// </summary>

@@ -37,6 +37,10 @@ internal sealed class FontTable : IDisposable
                 m_Fonts[i] = sizes.Select(s => set.ForSize(s)).ToArray();
             }
             m_UseDefault = false;
+            m_WhiteTexels.Clear();
+            foreach (var fonts in m_Fonts)
+                foreach (var font in fonts)
+                    StampWhite(font.Texture);
         }
         catch (Exception e)
         {
@@ -56,6 +60,26 @@ internal sealed class FontTable : IDisposable
         return m_Fonts[fontId][^1];
     }
 
+    readonly Dictionary<uint, System.Numerics.Vector2> m_WhiteTexels = new();
+
+    /// <summary>
+    /// By atlas texture: the texture coordinates of a texel that is plain opaque white. Shapes
+    /// drawn between glyphs sample it and stay in the glyphs' draw call instead of starting one
+    /// on the default texture (the software rasteriser pays tens of microseconds a call).
+    /// </summary>
+    public IReadOnlyDictionary<uint, System.Numerics.Vector2> WhiteTexels => m_WhiteTexels;
+
+    // The atlas's bottom-right 3 x 3 texels, which Raylib keeps out of the glyphs' packing for
+    // just this, are made white here; shapes sample the middle one, so filtering reads white only.
+    unsafe void StampWhite(Texture2D atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Width < 3 || atlas.Height < 3) return;
+        var white = stackalloc ushort[9];
+        for (int i = 0; i < 9; i++) white[i] = 0xFFFF;
+        Raylib.UpdateTextureRec(atlas, new Rectangle(atlas.Width - 3, atlas.Height - 3, 3, 3), white);
+        m_WhiteTexels[atlas.Id] = new System.Numerics.Vector2((atlas.Width - 1.5f) / atlas.Width, (atlas.Height - 1.5f) / atlas.Height);
+    }
+
     /// <summary>Extra space between glyphs: the built-in font needs some, Inter none.</summary>
     public float Spacing(float size) => m_UseDefault ? size / 10f : 0f;
 
@@ -64,6 +88,7 @@ internal sealed class FontTable : IDisposable
         if (m_Loaded != null) { RaylibFontLoader.Unload(m_Loaded); m_Loaded = null; }
         m_Sizes = [];
         m_Fonts = [];
+        m_WhiteTexels.Clear();
         m_UseDefault = true;
     }
 }

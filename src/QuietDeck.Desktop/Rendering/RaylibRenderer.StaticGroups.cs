@@ -18,8 +18,9 @@ namespace QuietDeck.Desktop.Rendering;
 // what lies behind it.
 //
 // Drawing a picture, reading it back, cutting it and uploading it took 30-40 ms in one frame on
-// two cores. So by default the work is spread: one frame draws it, the next reads it back and
-// hands the cut to a worker, and a later frame uploads it. Until then the groups are drawn
+// two cores. So by default the work is spread: a few frames draw it (into a render texture made
+// while the menu showed, for the first), the next reads it back and hands the flip and the cut to a
+// worker, and a later frame uploads it. Until then the groups are drawn
 // directly, and a picture the view is nearing the edge of is drawn again while it still covers
 // the screen, so walking never waits for one.
 public sealed unsafe partial class RaylibRenderer
@@ -51,10 +52,12 @@ public sealed unsafe partial class RaylibRenderer
     /// <summary>A picture drawn into the render texture and not yet shown; its cut runs on a worker.</summary>
     sealed class PendingPicture : IThreadPoolWorkItem
     {
-        public enum Stage : byte { None, Drawn, Cutting }
+        public enum Stage : byte { None, Drawing, Drawn, Cutting }
 
         public Stage At;
         public int DrawnInFrame;
+        // Where the drawing goes on in the next frame: the member group and its command.
+        public int DrawMember, DrawIndex;
         public readonly int[] Members = new int[DrawList.MaxStaticGroups];
         public readonly int[] Versions = new int[DrawList.MaxStaticGroups];
         public int MemberCount;
@@ -79,8 +82,12 @@ public sealed unsafe partial class RaylibRenderer
         {
             try
             {
+                // Top row first, so the frame samples it the right way up (see Show).
+                var image = Image;
+                Raylib.ImageFlipVertical(ref image);
+                Image = image;
                 if (Image.Format == PixelFormat.UncompressedR8G8B8A8)
-                    m_Cutter.Cut(new ReadOnlySpan<byte>(Image.Data, Image.Width * Image.Height * 4), Image.Width, Image.Height, Parts);
+                    m_Cutter.Cut(new ReadOnlySpan<byte>(Image.Data, Image.Width * Image.Height * 4), Image.Width, Image.Height, Parts, bottomUp: false);
                 else
                 {
                     Parts.Clear();
@@ -127,14 +134,17 @@ public sealed unsafe partial class RaylibRenderer
         var commands = list.Commands;
         if (m_InRun.Length < commands.Length) m_InRun = new bool[Math.Max(commands.Length, m_InRun.Length * 2)];
         Array.Clear(m_InRun, 0, commands.Length);
+        bool anyGroup = false;
         for (int i = 0; i < commands.Length; i++)
         {
             if (commands[i].Kind != DrawKind.StaticGroup) continue;
+            anyGroup = true;
             int end = i + 1;
             while (end < commands.Length && commands[end].Kind == DrawKind.StaticGroup && end - i < DrawList.MaxStaticGroups) end++;
             UpdateRun(list, i, end, in view, ppu, steady);
             i = end - 1;
         }
+        if (!anyGroup && CacheStaticGroups && m_DrawFrame > SpareTargetAfterFrames) PrepareSpareTarget(list);
     }
 
     /// <summary>The cache of the groups of commands [start, end), which follow each other in the list.</summary>
@@ -172,7 +182,7 @@ public sealed unsafe partial class RaylibRenderer
         else if (!SpreadPictureWork)
         {
             // A picture drawn for later would be read back with this one's pixels.
-            if (cache.Next.At == PendingPicture.Stage.Drawn) cache.Next.At = PendingPicture.Stage.None;
+            if (cache.Next.At is PendingPicture.Stage.Drawn or PendingPicture.Stage.Drawing) cache.Next.At = PendingPicture.Stage.None;
             if (!fresh)
             {
                 cache.MemberCount = end - start;
@@ -213,15 +223,34 @@ public sealed unsafe partial class RaylibRenderer
         return tl.X <= -spare && tl.Y <= -spare && tl.X + w >= view.ScreenWidth + spare && tl.Y + h >= view.ScreenHeight + spare;
     }
 
+    // Commands drawn into a picture a frame while it is spread: a level's first frame drew all of
+    // the deck's floor and walls into it on top of drawing them directly (15 ms on two cores).
+    const int PictureCommandsPerFrame = 120;
+
     /// <summary>
-    /// Moves the cache's next picture one step on: drawn in one frame, read back and cut on a worker
-    /// from the next, shown once cut. A picture whose groups, scale or place no longer fit the view
-    /// is dropped when it comes through, and a new one is started while <paramref name="wanted"/>.
+    /// Moves the cache's next picture one step on: drawn over a few frames, read back and cut on a
+    /// worker from the next, shown once cut. A picture whose groups, scale or place no longer fit the
+    /// view is dropped when it comes through, and a new one is started while <paramref name="wanted"/>.
     /// </summary>
     void AdvancePending(GroupCache cache, DrawList list, int start, int end, in CameraView view, float ppu, int w, int h, bool wanted)
     {
         var next = cache.Next;
         var commands = list.Commands;
+        if (next.At == PendingPicture.Stage.Drawing)
+        {
+            if (cache.HasTarget && Fits(next, commands, start, end, ppu, in view, w, h, cache.Target.Texture.Width, cache.Target.Texture.Height))
+            {
+                if (DrawIntoTarget(cache, list, next, PictureCommandsPerFrame))
+                {
+                    next.At = PendingPicture.Stage.Drawn;
+                    next.DrawnInFrame = m_DrawFrame;
+                }
+                return;
+            }
+            // Started again below, for what the view shows now.
+            next.At = PendingPicture.Stage.None;
+            wanted = true;
+        }
         // A view that jumped (a camera placed on the player at a level's start) makes it useless before it is read.
         if (next.At == PendingPicture.Stage.Drawn && !Covers(next.Origin, in view, w, h, 0)) wanted = true;
         else if (next.At == PendingPicture.Stage.Drawn && next.DrawnInFrame != m_DrawFrame)
@@ -234,11 +263,7 @@ public sealed unsafe partial class RaylibRenderer
         {
             if (!next.CutDone) return;
             var image = next.Image;
-            bool fits = next.MemberCount == end - start && next.PixelsPerUnit == ppu && image.Width == w && image.Height == h
-                        && Covers(next.Origin, in view, w, h, 0);
-            for (int i = start; i < end && fits; i++)
-                fits = next.Members[i - start] == commands[i].GroupId && next.Versions[i - start] == commands[i].GroupVersion;
-            if (fits)
+            if (Fits(next, commands, start, end, ppu, in view, w, h, image.Width, image.Height))
             {
                 Show(cache, image);
                 cache.MemberCount = next.MemberCount;
@@ -263,13 +288,27 @@ public sealed unsafe partial class RaylibRenderer
         }
         next.PixelsPerUnit = ppu;
         next.Origin = view.ScreenToWorld(new Vector2(-CacheMargin, -CacheMargin));
-        if (!DrawIntoTarget(cache, list, next.Members, next.MemberCount, next.Origin, ppu, w, h))
+        next.DrawMember = next.DrawIndex = 0;
+        if (!PrepareTarget(cache, w, h))
         {
             next.At = PendingPicture.Stage.None;
             return;
         }
-        next.At = PendingPicture.Stage.Drawn;
-        next.DrawnInFrame = m_DrawFrame;
+        next.At = PendingPicture.Stage.Drawing;
+        if (DrawIntoTarget(cache, list, next, PictureCommandsPerFrame))
+        {
+            next.At = PendingPicture.Stage.Drawn;
+            next.DrawnInFrame = m_DrawFrame;
+        }
+    }
+
+    /// <summary>Whether a picture on its way, of <paramref name="pw"/> x <paramref name="ph"/> pixels, still is of these groups at this scale and covers the view.</summary>
+    static bool Fits(PendingPicture next, ReadOnlySpan<DrawCommand> commands, int start, int end, float ppu, in CameraView view, int w, int h, int pw, int ph)
+    {
+        if (next.MemberCount != end - start || next.PixelsPerUnit != ppu || pw != w || ph != h || !Covers(next.Origin, in view, w, h, 0)) return false;
+        for (int i = start; i < end; i++)
+            if (next.Members[i - start] != commands[i].GroupId || next.Versions[i - start] != commands[i].GroupVersion) return false;
+        return true;
     }
 
     /// <summary>Makes a picture in one go: drawn, read back, uploaded and cut in this frame.</summary>
@@ -277,17 +316,20 @@ public sealed unsafe partial class RaylibRenderer
     {
         // The picture's top-left corner sits on a whole pixel, the margin's width off the screen's.
         var origin = view.ScreenToWorld(new Vector2(-CacheMargin, -CacheMargin));
-        if (!DrawIntoTarget(cache, list, cache.Members, cache.MemberCount, origin, view.PixelsPerUnit, w, h))
+        if (!PrepareTarget(cache, w, h))
         {
             cache.Usable = false;
             return;
         }
+        int member = 0, index = 0;
+        DrawIntoTarget(cache, list, cache.Members, cache.MemberCount, origin, view.PixelsPerUnit, ref member, ref index, int.MaxValue);
         cache.Origin = origin;
         cache.PixelsPerUnit = view.PixelsPerUnit;
         var image = Raylib.LoadImageFromTexture(cache.Target.Texture);
+        Raylib.ImageFlipVertical(ref image);
         Show(cache, image);
         if (image.Format == PixelFormat.UncompressedR8G8B8A8)
-            m_Cutter.Cut(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height, cache.Parts);
+            m_Cutter.Cut(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height, cache.Parts, bottomUp: false);
         else
         {
             cache.Parts.Clear();
@@ -297,7 +339,11 @@ public sealed unsafe partial class RaylibRenderer
         cache.Usable = cache.HasPicture;
     }
 
-    /// <summary>Copies a picture read back from the render texture into the uploaded texture the frame samples.</summary>
+    /// <summary>
+    /// Copies a picture read back from the render texture (flipped to top row first) into the
+    /// uploaded texture the frame samples, stored in the window's pixel order: a texture in that
+    /// order, unflipped and unscaled, is what the software rasteriser copies without shading.
+    /// </summary>
     static void Show(GroupCache cache, Image image)
     {
         if (cache.HasPicture && (cache.Picture.Width != image.Width || cache.Picture.Height != image.Height))
@@ -307,24 +353,71 @@ public sealed unsafe partial class RaylibRenderer
         }
         if (!cache.HasPicture)
         {
-            cache.Picture = Raylib.LoadTextureFromImage(image);
+            // Storage only: the pixels go up once, below, into the window-order storage.
+            uint id = Rlgl.LoadTexture(null, image.Width, image.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+            cache.Picture = new Texture2D { Id = id, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             cache.HasPicture = Raylib.IsTextureValid(cache.Picture);
-            if (cache.HasPicture) Raylib.SetTextureFilter(cache.Picture, TextureFilter.Point);
+            if (!cache.HasPicture) return;
+            Raylib.SetTextureFilter(cache.Picture, TextureFilter.Point);
+            GlTextureStorage.UseWindowOrder(cache.Picture);
         }
-        else Raylib.UpdateTexture(cache.Picture, image.Data);
+        Raylib.UpdateTexture(cache.Picture, image.Data);
     }
 
-    /// <summary>Draws the member groups into the cache's render texture, its top-left corner at <paramref name="origin"/>.</summary>
-    bool DrawIntoTarget(GroupCache cache, DrawList list, int[] members, int memberCount, Vector2 origin, float ppu, int w, int h)
+    // Making a picture-sized render texture takes 6-7 ms on two cores, so one is made while no
+    // static group is drawn (the menu) and the first picture of a level takes it.
+    RenderTexture2D m_SpareTarget;
+    bool m_HasSpareTarget;
+    const int SpareTargetAfterFrames = 60;
+
+    void PrepareSpareTarget(DrawList list)
     {
-        if (!cache.HasTarget || cache.Target.Texture.Width != w || cache.Target.Texture.Height != h)
+        int w = list.ScreenWidth + 2 * CacheMargin, h = list.ScreenHeight + 2 * CacheMargin;
+        if (m_HasSpareTarget && m_SpareTarget.Texture.Width == w && m_SpareTarget.Texture.Height == h) return;
+        foreach (var cache in m_GroupCaches)
+            if (cache is { HasTarget: true }) return;
+        if (m_HasSpareTarget) Raylib.UnloadRenderTexture(m_SpareTarget);
+        m_SpareTarget = Raylib.LoadRenderTexture(w, h);
+        m_HasSpareTarget = Raylib.IsRenderTextureValid(m_SpareTarget);
+        if (m_HasSpareTarget) Raylib.SetTextureFilter(m_SpareTarget.Texture, TextureFilter.Point);
+    }
+
+    void ReleaseSpareTarget()
+    {
+        if (m_HasSpareTarget) Raylib.UnloadRenderTexture(m_SpareTarget);
+        m_HasSpareTarget = false;
+    }
+
+    /// <summary>A render texture of w x h for the cache; false when none could be made.</summary>
+    bool PrepareTarget(GroupCache cache, int w, int h)
+    {
+        if (cache.HasTarget && cache.Target.Texture.Width == w && cache.Target.Texture.Height == h) return true;
+        if (cache.HasTarget) Raylib.UnloadRenderTexture(cache.Target);
+        if (m_HasSpareTarget && m_SpareTarget.Texture.Width == w && m_SpareTarget.Texture.Height == h)
         {
-            if (cache.HasTarget) Raylib.UnloadRenderTexture(cache.Target);
-            cache.Target = Raylib.LoadRenderTexture(w, h);
-            cache.HasTarget = Raylib.IsRenderTextureValid(cache.Target);
-            if (!cache.HasTarget) return false;
-            Raylib.SetTextureFilter(cache.Target.Texture, TextureFilter.Point);
+            cache.Target = m_SpareTarget;
+            cache.HasTarget = true;
+            m_HasSpareTarget = false;
+            return true;
         }
+        cache.Target = Raylib.LoadRenderTexture(w, h);
+        cache.HasTarget = Raylib.IsRenderTextureValid(cache.Target);
+        if (cache.HasTarget) Raylib.SetTextureFilter(cache.Target.Texture, TextureFilter.Point);
+        return cache.HasTarget;
+    }
+
+    bool DrawIntoTarget(GroupCache cache, DrawList list, PendingPicture next, int budget)
+        => DrawIntoTarget(cache, list, next.Members, next.MemberCount, next.Origin, next.PixelsPerUnit, ref next.DrawMember, ref next.DrawIndex, budget);
+
+    /// <summary>
+    /// Draws the member groups into the cache's render texture, its top-left corner at
+    /// <paramref name="origin"/>, from the command at the cursor (member, index) on and at most
+    /// <paramref name="budget"/> commands; true once the last is drawn. The texture is cleared
+    /// when the cursor is at the start.
+    /// </summary>
+    bool DrawIntoTarget(GroupCache cache, DrawList list, int[] members, int memberCount, Vector2 origin, float ppu, ref int member, ref int index, int budget)
+    {
+        int w = cache.Target.Texture.Width, h = cache.Target.Texture.Height;
         var cacheView = new CameraView
         {
             Center = origin + new Vector2(w * 0.5f / ppu, -h * 0.5f / ppu),
@@ -337,24 +430,29 @@ public sealed unsafe partial class RaylibRenderer
         FlushBatch();
         Raylib.BeginTextureMode(cache.Target);
         Rlgl.DisableBackfaceCulling();
-        Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+        if (member == 0 && index == 0) Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
         // Colour blends as usual; coverage adds up, so the picture comes out premultiplied.
         Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
         Raylib.BeginBlendMode(Raylib_cs.BlendMode.CustomSeparate);
         m_Depth = -0.5f;
         m_TargetW = w;
         m_TargetH = h;
-        for (int m = 0; m < memberCount; m++)
+        for (; member < memberCount && budget > 0; member++, index = 0)
         {
-            var group = list.StaticGroups[members[m]]!;
+            var group = list.StaticGroups[members[member]]!;
             var commands = group.Commands;
-            for (int i = 0; i < commands.Length; i++)
-                if (Near(group, in commands[i], cacheView.Center, halfW, halfH)) EmitCommand(group, i, in cacheView);
+            for (; index < commands.Length && budget > 0; index++)
+            {
+                if (!Near(group, in commands[index], cacheView.Center, halfW, halfH)) continue;
+                EmitCommand(group, index, in cacheView);
+                budget--;
+            }
+            if (index < commands.Length) break;
         }
         FlushBatch();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
-        return true;
+        return member >= memberCount;
     }
 
     /// <summary>
@@ -379,6 +477,34 @@ public sealed unsafe partial class RaylibRenderer
         var commands = group.Commands;
         for (int i = 0; i < commands.Length; i++)
             if (Near(group, in commands[i], view.Center, half.X, half.Y)) EmitCommand(group, i, in view);
+    }
+
+    /// <summary>Drops every cached picture, so the next frames make them again (the draw check's spread pass).</summary>
+    internal void ForgetPictures()
+    {
+        foreach (var cache in m_GroupCaches)
+        {
+            if (cache == null) continue;
+            cache.Usable = false;
+            if (cache.Next.At == PendingPicture.Stage.Cutting)
+            {
+                var cutting = cache.Next;
+                SpinWait.SpinUntil(() => cutting.CutDone);
+                Raylib.UnloadImage(cutting.Image);
+            }
+            cache.Next.At = PendingPicture.Stage.None;
+        }
+    }
+
+    /// <summary>Whether every static group of this list, drawn last frame, came from a cached picture.</summary>
+    internal bool AllPicturesShown(DrawList list)
+    {
+        var commands = list.Commands;
+        for (int i = 0; i < commands.Length; i++)
+            if (commands[i].Kind == DrawKind.StaticGroup && !m_InRun[i]
+                && !((uint)commands[i].GroupId < (uint)m_GroupCaches.Length && m_GroupCaches[commands[i].GroupId] is { Usable: true }))
+                return false;
+        return true;
     }
 
     /// <summary>The command of the first static group drawn from a cached picture, or -1.</summary>
@@ -424,21 +550,58 @@ public sealed unsafe partial class RaylibRenderer
         }
     }
 
+    // Screen rectangles of the first picture's opaque parts while what lies behind it is drawn:
+    // a triangle inside one is covered by the picture, so it is left out (the star field behind
+    // the deck).
+    readonly (float X0, float Y0, float X1, float Y1)[] m_Hidden = new (float, float, float, float)[16];
+    int m_HiddenCount;
+
+    void HideBehindPicture(DrawList list, int command)
+    {
+        m_HiddenCount = 0;
+        var cache = m_GroupCaches[list.Commands[command].GroupId]!;
+        var view = list.WorldView;
+        var tl = view.WorldToScreen(cache.Origin);
+        foreach (var p in cache.Parts)
+        {
+            if (p.Kind != PictureCutter.Kind.Opaque || !OnScreen(in p, tl, in view, out float x0, out float y0, out float x1, out float y1)) continue;
+            m_Hidden[m_HiddenCount++] = (x0, y0, x1, y1);
+            if (m_HiddenCount == m_Hidden.Length) break;
+        }
+    }
+
+    /// <summary>The part of a picture's part that is on screen, the picture's top-left corner at <paramref name="tl"/>.</summary>
+    static bool OnScreen(in PicturePart p, Vector2 tl, in CameraView view, out float x0, out float y0, out float x1, out float y1)
+    {
+        x0 = MathF.Max(0f, tl.X + p.X0); y0 = MathF.Max(0f, tl.Y + p.Y0);
+        x1 = MathF.Min(view.ScreenWidth, tl.X + p.X1); y1 = MathF.Min(view.ScreenHeight, tl.Y + p.Y1);
+        return x0 < x1 && y0 < y1;
+    }
+
+    bool Hidden(Vector2 a, Vector2 b, Vector2 c)
+    {
+        for (int i = 0; i < m_HiddenCount; i++)
+        {
+            var (x0, y0, x1, y1) = m_Hidden[i];
+            if (a.X >= x0 && a.X <= x1 && b.X >= x0 && b.X <= x1 && c.X >= x0 && c.X <= x1
+                && a.Y >= y0 && a.Y <= y1 && b.Y >= y0 && b.Y <= y1 && c.Y >= y0 && c.Y <= y1) return true;
+        }
+        return false;
+    }
+
     void DrawParts(GroupCache cache, in CameraView view, PictureCutter.Kind kind)
     {
         var tex = cache.Picture;
         var tl = view.WorldToScreen(cache.Origin);
-        float sw = view.ScreenWidth, sh = view.ScreenHeight;
         var white = new RlColor(255, 255, 255, 255);
         foreach (var p in cache.Parts)
         {
             if (p.Kind != kind) continue;
             // Only the part on screen: the rasteriser clips anything crossing the screen's edge
-            // the slow way. The picture read back from the render texture is upside down.
-            float x0 = MathF.Max(0f, tl.X + p.X0), y0 = MathF.Max(0f, tl.Y + p.Y0);
-            float x1 = MathF.Min(sw, tl.X + p.X1), y1 = MathF.Min(sh, tl.Y + p.Y1);
-            if (x0 >= x1 || y0 >= y1) continue;
-            float u0 = x0 - tl.X, u1 = x1 - tl.X, v0 = tex.Height - (y0 - tl.Y), v1 = tex.Height - (y1 - tl.Y);
+            // the slow way. Texels map one to one onto pixels, unflipped, so the rasteriser
+            // copies the opaque parts row by row instead of running a shader per pixel.
+            if (!OnScreen(in p, tl, in view, out float x0, out float y0, out float x1, out float y1)) continue;
+            float u0 = x0 - tl.X, u1 = x1 - tl.X, v0 = y0 - tl.Y, v1 = y1 - tl.Y;
             TexturedQuad(tex.Id, tex.Width, tex.Height, new Vector2(x0, y0), new Vector2(x0, y1), new Vector2(x1, y1), new Vector2(x1, y0),
                 u0, v0, u1, v1, white);
         }

@@ -81,8 +81,11 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             // it fastest with no depth test and, where it is opaque, no blending.
             int behind = FirstCachedGroup(list);
             m_GroupPart = GroupPart.Backdrop;
-            for (int i = 0; i <= behind; i++)
+            if (behind >= 0) HideBehindPicture(list, behind);
+            for (int i = 0; i < behind; i++)
                 if (!m_InRun[i]) Emit(list, i);
+            m_HiddenCount = 0;
+            if (behind >= 0) Emit(list, behind);
             FlushBatch();
             Rlgl.EnableDepthTest();
             Rlgl.EnableDepthMask();
@@ -333,8 +336,20 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     // draw call per run of a texture.
     void BeginShape(RlColor col)
     {
-        UseTexture(m_WhiteTexture);
+        UseWhite();
         m_Rgba = Pack(col);
+    }
+
+    // Where untextured vertices sample: the default texture's only texel, or a white texel of the
+    // texture the run already uses (a font atlas), so shapes and text share draw calls.
+    Vector2 m_WhiteUv;
+
+    void UseWhite()
+    {
+        uint current = m_RunCount > 0 ? m_Runs[m_RunCount - 1].Texture : m_WhiteTexture;
+        if (current != m_WhiteTexture && m_Fonts.WhiteTexels.TryGetValue(current, out m_WhiteUv)) return;
+        UseTexture(m_WhiteTexture);
+        m_WhiteUv = default;
     }
 
     void BeginTextured(uint textureId) => UseTexture(textureId);
@@ -347,7 +362,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     // rectangle's corners at a circle's segments.
     readonly Vector2[] m_Outline = new Vector2[2 * MaxCircleSegments + 4];
 
-    void V(Vector2 p) => Append(p.X, p.Y, 0f, 0f, m_Rgba);
+    void V(Vector2 p) => Append(p.X, p.Y, m_WhiteUv.X, m_WhiteUv.Y, m_Rgba);
 
     // The rectangle of the target being drawn into, in pixels; triangles are cut to it.
     float m_TargetW, m_TargetH;
@@ -359,6 +374,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     /// <summary>A triangle of the current colour, cut to the target.</summary>
     void Tri(Vector2 a, Vector2 b, Vector2 c)
     {
+        if (m_HiddenCount > 0 && Hidden(a, b, c)) return;
         Reserve(MaxTriangleVertices);
         if (InTarget(a) && InTarget(b) && InTarget(c)) { V(a); V(b); V(c); return; }
         if (OutOfTarget(a, b, c)) return;
@@ -366,9 +382,9 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         int n = TriangleClip.Clip(new ClipVertex(a.X, a.Y), new ClipVertex(b.X, b.Y), new ClipVertex(c.X, c.Y), m_TargetW, m_TargetH, poly);
         for (int i = 1; i + 1 < n; i++)
         {
-            Append(poly[0].X, poly[0].Y, 0f, 0f, m_Rgba);
-            Append(poly[i].X, poly[i].Y, 0f, 0f, m_Rgba);
-            Append(poly[i + 1].X, poly[i + 1].Y, 0f, 0f, m_Rgba);
+            V(new Vector2(poly[0].X, poly[0].Y));
+            V(new Vector2(poly[i].X, poly[i].Y));
+            V(new Vector2(poly[i + 1].X, poly[i + 1].Y));
         }
     }
 
@@ -379,6 +395,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     /// <summary>A triangle with its own colours and texture coordinates, cut to the target.</summary>
     void CornerTri(in ClipVertex a, in ClipVertex b, in ClipVertex c)
     {
+        if (m_HiddenCount > 0 && Hidden(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y), new Vector2(c.X, c.Y))) return;
         Reserve(MaxTriangleVertices);
         if (InTarget(new Vector2(a.X, a.Y)) && InTarget(new Vector2(b.X, b.Y)) && InTarget(new Vector2(c.X, c.Y)))
         {
@@ -488,11 +505,13 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     {
         int n = verts.Length - verts.Length % 3;
         bool textured = uvs.Length >= n;
-        BeginTextured(textured ? textureId : m_WhiteTexture);
+        if (textured) BeginTextured(textureId);
+        else UseWhite();
+        var white = m_WhiteUv;
         for (int i = 0; i < n; i += 3)
-            CornerTri(Corner(Point(verts[i].X, verts[i].Y, world, in view), textured ? uvs[i] : default, ToRl(colors[i])),
-                Corner(Point(verts[i + 1].X, verts[i + 1].Y, world, in view), textured ? uvs[i + 1] : default, ToRl(colors[i + 1])),
-                Corner(Point(verts[i + 2].X, verts[i + 2].Y, world, in view), textured ? uvs[i + 2] : default, ToRl(colors[i + 2])));
+            CornerTri(Corner(Point(verts[i].X, verts[i].Y, world, in view), textured ? uvs[i] : white, ToRl(colors[i])),
+                Corner(Point(verts[i + 1].X, verts[i + 1].Y, world, in view), textured ? uvs[i + 1] : white, ToRl(colors[i + 1])),
+                Corner(Point(verts[i + 2].X, verts[i + 2].Y, world, in view), textured ? uvs[i + 2] : white, ToRl(colors[i + 2])));
     }
 
     /// <summary>A thick line as one quad (Raylib's own line is a triangle strip, a draw call of its own).</summary>
@@ -580,6 +599,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     public void Dispose()
     {
         ReleaseBatch();
+        ReleaseSpareTarget();
         m_Textures.Dispose();
         for (int g = 0; g < m_GroupCaches.Length; g++)
         {

@@ -190,13 +190,25 @@ public sealed class RaylibBackend : IDesktopWindow
             var cached = Capture(list, true, true);
             var sorted = Capture(list, true, false);
             var plain = Capture(list, false, false);
+            // Then as the game makes pictures, over frames: drawn in parts, flipped and cut on a worker.
+            m_Renderer.SpreadPictureWork = true;
+            m_Renderer.DepthSorted = m_Renderer.CacheStaticGroups = true;
+            m_Renderer.ForgetPictures();
+            for (int i = 0; i < 120 && !(i > 0 && m_Renderer.AllPicturesShown(list)); i++)
+            {
+                Raylib.BeginDrawing();
+                m_Renderer.Draw(list);
+                Raylib.EndDrawing();
+            }
+            var spreadPicture = Capture(list, true, true);
             try
             {
                 int n = plain.Width * plain.Height;
-                return (Differing(sorted, plain), Differing(cached, plain), n);
+                return (Differing(sorted, plain), Math.Max(Differing(cached, plain), Differing(spreadPicture, plain)), n);
             }
             finally
             {
+                Raylib.UnloadImage(spreadPicture);
                 Raylib.UnloadImage(cached);
                 Raylib.UnloadImage(sorted);
                 Raylib.UnloadImage(plain);
