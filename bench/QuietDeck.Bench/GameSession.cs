@@ -43,6 +43,9 @@ internal sealed class GameSession
         KeyValueStore.Reset();
         Log.SetSinks();
         Application.DeviceLanguage = "en";
+        // A new store would show the opening story over the menu and the level, and every frame
+        // measured would carry the story's full-screen canvas; a player has seen it by then.
+        KeyValueStore.Current.SetInt(PlayerPrefsManager.INITIAL_STORY_MODE_INDEX_KEY, 3);
         // The house ads load after wall-clock delays on worker threads; without them the banner
         // is up before the level starts, instead of turning up in the middle of a measurement.
         QuietDeck.Services.LocalAdNetwork.InitDelayOverride = 0f;
@@ -70,9 +73,6 @@ internal sealed class GameSession
         IWindowBackend? opened = null;
         var game = Start(() =>
         {
-            // A new store would show the opening story over the level, and the frame would
-            // measure the story's full-screen canvas drawn over the ship.
-            KeyValueStore.Current.SetInt(PlayerPrefsManager.INITIAL_STORY_MODE_INDEX_KEY, 3);
             opened = DesktopPlatform.OpenWindow("Quiet Deck bench", Width, Height);
             opened.FramePacing = false;
             return opened;
