@@ -18,7 +18,8 @@ internal static class StartProbe
         var game = GameSession.Start();
         Console.WriteLine($"boot to menu: {watch.Elapsed.TotalMilliseconds:F1} ms");
         Show(game, 120, "menu");
-        for (int round = 1; round <= 2 && Cycles(args) == 0; round++)
+        int cycles = Cycles(args);
+        for (int round = 1; round <= 2 && cycles == 0; round++)
         {
             GameSession.Mission.StartFrom(GameSession.IndexOf(level));
             Show(game, 300, $"level {level} start, round {round}");
@@ -26,7 +27,7 @@ internal static class StartProbe
             Show(game, 300, $"lost, round {round}");
         }
         // Back to the menu and in again, timing the way out (the scene torn down) once it is warm.
-        for (int cycle = 0; cycle < Cycles(args); cycle++)
+        for (int cycle = 0; cycle < cycles; cycle++)
         {
             game.Play(level);
             game.Frames(30);

@@ -98,12 +98,15 @@ sealed class FrameTimeReadout : IFrameStartSystem, IScreenDrawable, IDisposable
         line[n++] = (byte)' ';
         Utf8Formatter.TryFormat(ms, line[n..], out int w, new System.Buffers.StandardFormat('F', 3));
         n += w;
-        var phases = m_Loop.LastPhases;
-        for (int i = 0; m_Steps && i < FramePhases.Count; i++)
+        if (m_Steps)
         {
-            line[n++] = (byte)' ';
-            Utf8Formatter.TryFormat((float)phases.Milliseconds((FramePhase)i), line[n..], out w, new System.Buffers.StandardFormat('F', 2));
-            n += w;
+            var phases = m_Loop.LastPhases;
+            for (int i = 0; i < FramePhases.Count; i++)
+            {
+                line[n++] = (byte)' ';
+                Utf8Formatter.TryFormat((float)phases.Milliseconds((FramePhase)i), line[n..], out w, new System.Buffers.StandardFormat('F', 2));
+                n += w;
+            }
         }
         line[n++] = (byte)'\n';
         m_Log.Write(line[..n]);

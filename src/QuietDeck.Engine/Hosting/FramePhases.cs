@@ -24,14 +24,4 @@ public struct FramePhases
     }
 
     public readonly double Milliseconds(FramePhase phase) => m_Ticks[(int)phase] * 1000.0 / Stopwatch.Frequency;
-
-    public readonly double TotalMilliseconds
-    {
-        get
-        {
-            long sum = 0;
-            for (int i = 0; i < Count; i++) sum += m_Ticks[i];
-            return sum * 1000.0 / Stopwatch.Frequency;
-        }
-    }
 }

@@ -151,18 +151,12 @@ public static class SceneManager
             if (!Advance(building.Op, building.Scene, building.Steps)) return;
             s_Building = null;
         }
-        if (s_Pending.Count == 0) return;
-        var batch = s_Pending.ToArray();
-        s_Pending.Clear();
-        for (int i = 0; i < batch.Length; i++)
+        // What was pending when this frame began, in order, until a load is being built: the rest waits for
+        // it. What these add is taken on the next frame.
+        for (int n = s_Pending.Count; n > 0 && s_Building == null; n--)
         {
-            var (op, unload, target) = batch[i];
-            if (s_Building != null)
-            {
-                // The rest waits, in order, for the load being built.
-                for (int k = batch.Length - 1; k >= i; k--) s_Pending.Insert(0, batch[k]);
-                return;
-            }
+            var (op, unload, target) = s_Pending[0];
+            s_Pending.RemoveAt(0);
             if (unload)
             {
                 if (target != null)
@@ -176,7 +170,7 @@ public static class SceneManager
             else
             {
                 var scene = new Scene(op.SceneName);
-                IEnumerator<int>? steps = null;
+                IEnumerator<int> steps;
                 try { steps = s_Builders[op.SceneName](scene).GetEnumerator(); }
                 catch (Exception e) { Fail(op, scene, e); continue; }
                 if (!Advance(op, scene, steps)) s_Building = (op, scene, steps);

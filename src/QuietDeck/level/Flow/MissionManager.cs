@@ -239,15 +239,11 @@ public sealed class MissionManager : ManagerBase<MissionManager>, IGameManager
         // V takes down every target left as the player's kills would, to reach the level-won screens quickly.
         if (DevMode.KeyDown(Key.V) && InGame && !m_IsPaused && Managers.SpawnManager is { m_CurrentPlayer: { IsDestroyed: false, IsAlive: true } killer, m_CurrentGameMode: { } mode })
         {
-            s_Left.Clear();
-            s_Left.AddRange(mode.Enemies);
-            foreach (var target in s_Left)
+            // A copy: the targets leave the list as their deaths are announced.
+            foreach (var target in mode.Enemies.ToArray())
                 if (target is { IsDestroyed: false, IsAlive: true }) target.OnActorDie(killer.Hands);
-            s_Left.Clear();
         }
     }
-
-    static readonly List<Characters.TargetNPC> s_Left = new();
 
     /// <summary>No snapshot: the progress lives in the store.</summary>
     public object? GetData() => null;

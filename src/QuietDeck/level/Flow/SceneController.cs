@@ -249,9 +249,10 @@ public sealed class SceneController : ManagerBase<SceneController>
 
         if (LoadedScene is { } scene)
         {
+            var ship = ShipScene.Current?.Ship;
             SceneManager.UnloadScene(scene);
             // The next level start builds the ship again; what it derives is made meanwhile, off this thread.
-            ShipPreparation.Again();
+            if (ship != null) ShipPreparation.Again(ship);
         }
         m_VirtualCamera = null;
 

@@ -15,32 +15,27 @@ internal static class ShipPreparation
     internal sealed record Prepared(ShipMap Ship, NavWorld NavWorld, WallGeometry Walls);
 
     static Task<Prepared>? s_Pending;
-    static Func<ShipMap>? s_Source;
     static readonly object s_Lock = new();
 
-    static ShipPreparation() => World.OnReset(static () => { lock (s_Lock) { s_Pending = null; s_Source = null; } });
+    static ShipPreparation() => World.OnReset(static () => { lock (s_Lock) s_Pending = null; });
 
-    /// <summary>Prepares again for the ship last started, unless a preparation is waiting already.</summary>
-    public static void Again()
+    /// <summary>Prepares the next build of <paramref name="ship"/>, unless a preparation is waiting already.</summary>
+    public static void Again(ShipMap ship)
     {
-        Func<ShipMap>? source;
-        lock (s_Lock) { if (s_Pending != null) return; source = s_Source; }
-        if (source != null) Start(source);
+        lock (s_Lock) if (s_Pending != null) return;
+        Start(() => ship);
     }
 
     /// <summary>Starts the work for the ship <paramref name="source"/> gives (it may wait for the level data).</summary>
     public static void Start(Func<ShipMap> source)
     {
         lock (s_Lock)
-        {
-            s_Source = source;
             s_Pending = Task.Run(() =>
             {
                 var ship = source();
                 foreach (var section in ship.Sections) DeckTextures.Floor(DeckPalette.ForSection(section));
                 return new Prepared(ship, ShipSceneBuilder.BuildNavWorld(ship), WallGeometry.Build(ship));
             });
-        }
     }
 
     /// <summary>The prepared data of this ship (waiting for it if need be), else made now.</summary>

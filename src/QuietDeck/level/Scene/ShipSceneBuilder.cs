@@ -24,26 +24,26 @@ public static class ShipSceneBuilder
 
     /// <summary>Pieces (walls, placements, decorated objects) built in one step of a background load.</summary>
     const int PiecesPerStep = 24;
+    /// <summary>Wall-art groups built in one step: each makes four passes over its walls.</summary>
+    const int WallGroupsPerStep = 2;
 
-    static Func<ShipMap>? s_Source;
-
-    static ShipSceneBuilder() => World.OnReset(static () => s_Source = null);
+    /// <summary>The ship of the level data, which the scene is built from unless a test gives another.</summary>
+    static ShipMap ShippedShip() => LevelInfo.cache.Ship;
 
     /// <summary>Registers the scene; <paramref name="ship"/> defaults to the ship of the level data.</summary>
     public static void Register(Func<ShipMap>? ship = null)
     {
-        var source = ship ?? (() => LevelInfo.cache.Ship);
-        s_Source = source;
+        var source = ship ?? ShippedShip;
         SceneManager.RegisterSteppedBuilder(SceneName, scene => BuildSteps(scene, source()));
     }
 
     /// <summary>
-    /// Starts working out what the first build needs on a worker. Called once the menu takes input:
-    /// during the start-up the worker would only take a core from it.
+    /// Starts working out what the first build of the shipped ship needs on a worker. Called once the menu
+    /// takes input: during the start-up the worker would only take a core from it.
     /// </summary>
     public static void PrepareAhead()
     {
-        if (s_Source is { } source && SceneManager.HasBuilder(SceneName)) ShipPreparation.Start(source);
+        if (SceneManager.HasBuilder(SceneName)) ShipPreparation.Start(ShippedShip);
     }
 
     /// <summary>Fills <paramref name="scene"/> (the active scene while it runs) with the ship.</summary>
@@ -76,10 +76,11 @@ public static class ShipSceneBuilder
         PlaceAmbience(ship, root.Transform, shipScene, placed);
         yield return 0;
 
-        for (int i = 0; i < placed.Count; i++)
+        int n = 0;
+        foreach (var p in placed)
         {
-            ShipScene.ObjectDecorators.Run(placed[i]);
-            if (i % PiecesPerStep == PiecesPerStep - 1) yield return i;
+            ShipScene.ObjectDecorators.Run(p);
+            if (++n % PiecesPerStep == 0) yield return n;
         }
     }
 
@@ -145,7 +146,7 @@ public static class ShipSceneBuilder
         var walls = new SceneObject("Walls", root);
         for (int i = 0; i < ship.Walls.Count; i++)
         {
-            if (i % PiecesPerStep == PiecesPerStep - 1) yield return i;
+            if ((i + 1) % PiecesPerStep == 0) yield return i;
             var w = ship.Walls[i];
             var p = Place(walls.Transform, scene, placed, ShipPieceKind.Wall, i, w.Center, new Vector2(w.Width, w.Height), w);
             p.SceneObject.Layer = LayerIDs.COLLISION_LAYER;
@@ -164,7 +165,7 @@ public static class ShipSceneBuilder
         int g = 0;
         foreach (var (key, indices) in groups)
         {
-            if (++g % 2 == 0) yield return g;
+            if (++g % WallGroupsPerStep == 0) yield return g;
             var rects = indices.Select(i => ship.Walls[i]).ToArray();
             var caps = indices.Select(i => geometry.Caps[i]).ToArray();
             var edges = indices.SelectMany(i => geometry.Edges[i]).ToArray();
