@@ -16,7 +16,8 @@ public static partial class GameMain
         Usage: QuietDeck [options]
           (no options)              play in a window
           --dev                     turn on the development aids (also QUIETDECK_DEV=1): F trips the
-                                    player, K adds chips, B uses what is in reach, Q goes back
+                                    player, V takes down the targets left, K adds chips, B uses what
+                                    is in reach, Q goes back, N counts a claimed mini quest (menu)
           --headless [--frames N]   run without a window (N frames, default 600)
           --headless --until-menu   stop as soon as the start-up is done and the menu takes input
                                     (exit code 1 if that takes more than the frames)
